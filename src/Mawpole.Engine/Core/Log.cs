@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+
+namespace Mawpole.Engine.Core;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Text);
+
+/// <summary>
+/// The one log of the game: every line goes to the console sink (unless muted) and to a capture
+/// that tests and the soak read. Safe to call from worker threads.
+/// </summary>
+public static class Log
+{
+    private static readonly ConcurrentQueue<LogEntry> s_Captured = new();
+    private static readonly Lock s_ConsoleLock = new();
+
+    /// <summary>When false, lines are only captured (tests keep their output quiet).</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>Lowest level that reaches the console.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Upper bound of the capture so a long session never grows without limit.</summary>
+    public static int CaptureLimit { get; set; } = 20_000;
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+
+    public static void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    public static void Write(LogLevel level, string text)
+    {
+        text ??= string.Empty;
+        s_Captured.Enqueue(new LogEntry(level, text));
+        while (s_Captured.Count > CaptureLimit && s_Captured.TryDequeue(out _))
+        {
+        }
+
+        if (!WriteToConsole || level < ConsoleLevel)
+        {
+            return;
+        }
+
+        lock (s_ConsoleLock)
+        {
+            var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+            writer.WriteLine(level switch
+            {
+                LogLevel.Warning => "[warn] " + text,
+                LogLevel.Error => "[error] " + text,
+                _ => "[info] " + text,
+            });
+        }
+    }
+
+    /// <summary>Everything written since the last <see cref="Clear"/>, oldest first.</summary>
+    public static IReadOnlyList<LogEntry> Entries => s_Captured.ToArray();
+
+    public static int Count(LogLevel level) => s_Captured.Count(e => e.Level == level);
+
+    public static bool Contains(string text, LogLevel? level = null) =>
+        s_Captured.Any(e => e.Text == text && (level is null || e.Level == level));
+
+    public static int CountOf(string text) => s_Captured.Count(e => e.Text == text);
+
+    public static void Clear() => s_Captured.Clear();
+}

@@ -1,0 +1,76 @@
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Input;
+
+namespace Mawpole.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window: a fixed frame time, a seeded random source and scripted
+/// input, so every run with the same seed and script repeats exactly.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f)
+    {
+        Input = new ScriptedInput();
+        Engine = new GameEngine(Input, seed);
+        FrameTime = frameTime;
+        Application.IsHeadless = true;
+        SceneManager.BuildBudgetMs = double.PositiveInfinity;
+    }
+
+    public GameEngine Engine { get; }
+
+    public ScriptedInput Input { get; }
+
+    public float FrameTime { get; set; }
+
+    public void RunFrame() => Engine.Frame(FrameTime);
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Engine.Frame(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until this much real (unscaled) time has passed.</summary>
+    public void RunSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling((seconds / FrameTime) - 1e-4f);
+        RunFrames(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs until the condition holds; false if it did not within the time given.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Engine.Frame(FrameTime);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Registers the scene builders and loads the first scene (active after one frame).</summary>
+    public void Start(string sceneName, params ISceneBuilder[] builders)
+    {
+        foreach (var b in builders)
+        {
+            SceneManager.Register(b);
+        }
+
+        SceneManager.LoadScene(sceneName);
+        RunFrame();
+    }
+
+    public SceneObject? Find(string name) => SceneObject.Find(name);
+
+    public void Quit() => Engine.Quit();
+}

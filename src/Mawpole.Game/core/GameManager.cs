@@ -1,0 +1,50 @@
+using Mawpole.Engine.Core;
+
+namespace Mawpole.Game.core;
+
+/// <summary>
+/// Switches between "MainMenu", "Loading" and "GamePlay", at once or in the background with the
+/// activation held until <see cref="AllowNextScene"/>; carries <see cref="FromGameplay"/> back to the menu.
+/// </summary>
+public sealed class GameManager : Component
+{
+    private static GameManager? s_Instance;
+
+    public static GameManager? Instance => Singleton.Alive(s_Instance);
+
+    /// <summary>Set when the gameplay UI starts; tells the menu it was reached from gameplay.</summary>
+    public bool FromGameplay;
+
+    /// <summary>The background load started by the last asynchronous change.</summary>
+    public SceneLoadOperation? aSync;
+
+    protected override void Awake() => Singleton.KeepFirst(ref s_Instance, this);
+
+    public void ChangeScene(string sceneName, bool load_aSync)
+    {
+        if (!load_aSync)
+        {
+            SceneManager.LoadScene(sceneName);
+            return;
+        }
+
+        aSync = null;
+        aSync = SceneManager.LoadSceneAsync(sceneName);
+        if (aSync is not null)
+        {
+            aSync.allowSceneActivation = false;
+        }
+    }
+
+    /// <summary>Releases the held background load. With none started there is nothing to release.</summary>
+    public void AllowNextScene()
+    {
+        if (aSync is null)
+        {
+            Log.Warning("AllowNextScene called with no scene loading");
+            return;
+        }
+
+        aSync.allowSceneActivation = true;
+    }
+}

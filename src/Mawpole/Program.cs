@@ -14,13 +14,16 @@ public static class Program
         var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window" };
+        var exportSounds = new Option<string?>("--export-sounds") { Description = "Write every sound of the game as WAV files into DIR, then quit", HelpName = "DIR" };
 
         var root = new RootCommand("Mawpole: a night in the forest, and something tall in it.")
         {
-            scene, seed, frames, headless,
+            scene, seed, frames, headless, exportSounds,
         };
 
-        root.SetAction(parse => RunHeadless(parse.GetValue(scene)!, parse.GetValue(seed), parse.GetValue(frames) ?? 300));
+        root.SetAction(parse => parse.GetValue(exportSounds) is { } dir
+            ? ExportSounds(dir)
+            : RunHeadless(parse.GetValue(scene)!, parse.GetValue(seed), parse.GetValue(frames) ?? 300));
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -29,11 +32,25 @@ public static class Program
                 Console.Error.WriteLine(e.Message);
             }
 
-            Console.Error.WriteLine("Usage: mawpole [--scene NAME] [--seed N] [--frames N] [--headless]");
+            Console.Error.WriteLine("Usage: mawpole [--scene NAME] [--seed N] [--frames N] [--headless] [--export-sounds DIR]");
             return 2;
         }
 
         return result.Invoke();
+    }
+
+    private static int ExportSounds(string directory)
+    {
+        try
+        {
+            Game.content.sounds.SoundLibrary.ExportAll(directory);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Could not write the sounds to \"{directory}\": {e.Message}");
+            return 1;
+        }
     }
 
     private static int RunHeadless(string sceneName, int seed, int frames)

@@ -1,4 +1,6 @@
 using Mawpole.Engine.Core;
+using Mawpole.Game.audio;
+using Mawpole.Game.content.sounds;
 using Mawpole.Game.core;
 
 namespace Mawpole.Game.scenes;
@@ -13,5 +15,10 @@ public static class SharedManagers
     {
         var managers = scene.Create("GameManager");
         managers.AddComponent<GameManager>();
+
+        var audio = scene.Create("AudioManager");
+        audio.AddComponent<AudioManager>().SaveSettings = true;
+        SoundLibrary.Fill(scene.Create("AudioClipSources").AddComponent<AudioClipSources>());
+        SoundLibrary.WarmUp();
     }
 }

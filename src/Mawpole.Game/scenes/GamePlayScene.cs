@@ -19,12 +19,15 @@ public sealed class GamePlayScene : ISceneBuilder
         ctx.Add("EventsManager", scene.Create("EventsManager")).AddComponent<EventsManager>();
         yield return 0.05f;
 
+        var done = 0.05f;
         foreach (var (part, share) in Parts)
         {
             foreach (var p in part(ctx))
             {
-                yield return p * share;
+                yield return done + (Math.Clamp(p, 0f, 1f) * share);
             }
+
+            done += share;
         }
 
         yield return 1f;

@@ -45,7 +45,7 @@ internal sealed class Reverb
     /// A stereo loop through a room so that the tail of its end rings into its start: the room
     /// first hears the loop's last <paramref name="primeSeconds"/>, then the whole loop.
     /// </summary>
-    public static void ApplyLooped(float[] left, float[] right, float wet, float room, float damping, float primeSeconds = 4f)
+    public static void ApplyLooped(float[] left, float[] right, float wet, float room, float damping, float primeSeconds = 8f)
     {
         var n = left.Length;
         var mono = new float[n];

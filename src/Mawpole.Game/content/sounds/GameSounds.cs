@@ -37,8 +37,9 @@ public sealed class GameSounds
         return sounds;
     }
 
-    /// <summary>Makes every clip not made yet, in parallel, and returns when all exist.</summary>
-    public void LoadAll() => Parallel.ForEach(m_All, static c => c.Load());
+    /// <summary>Makes every clip not made yet, in parallel (handed out one at a time, longest first), and returns when all exist.</summary>
+    public void LoadAll() =>
+        Parallel.ForEach(Partitioner.Create(m_All, EnumerablePartitionerOptions.NoBuffering), static c => c.Load());
 
     /// <summary>Starts making every clip in the background (the ones the menu needs first); a clip asked for meanwhile is waited for or made on the spot.</summary>
     public Task WarmUp() => m_WarmUp ??= Task.Run(LoadAll);

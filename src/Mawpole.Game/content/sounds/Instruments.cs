@@ -9,8 +9,8 @@ internal static class Instruments
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Piano(float[] dst, int at, float hz, float seconds, float gain, bool wrap = true)
     {
-        Span<(float, float, float)> modes = stackalloc (float, float, float)[8];
-        for (var n = 1; n <= 8; n++)
+        Span<(float, float, float)> modes = stackalloc (float, float, float)[6];
+        for (var n = 1; n <= 6; n++)
         {
             var f = n * hz * MathF.Sqrt(1f + (0.0004f * n * n));
             modes[n - 1] = (f, seconds / (1f + (0.5f * n)), 1f / MathF.Pow(n, 1.4f));

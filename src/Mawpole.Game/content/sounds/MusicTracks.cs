@@ -55,18 +55,36 @@ internal static class MusicTracks
 
     /// <summary>
     /// The menu: a low drone under slow minor chords, a detuned music box picking out a tune,
-    /// a deep boom every other chord. 34 seconds, looping.
+    /// a deep boom every other chord. 32 seconds, looping.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] MainMenu(SynthRandom rng)
     {
-        const float Length = 34f;
-        const float Chord = Length / 4f;
+        const float Length = 32f;
         var (l, r) = Stereo(Length);
         var n = l.Length;
 
-        var bus = new SlowBus(n);
-        var drone = Drone(Length, [73.42f, 73.7f, 110f], saw: true, rng, slow: true);
+        // The dark chords and the bright tune are made side by side, each with its own random stream.
+        var chordsRng = rng.Fork("chords");
+        var tuneRng = rng.Fork("tune");
+        var (tl, tr) = Stereo(Length);
+        Parallel.Invoke(() => MenuChords(l, r, Length, chordsRng), () => MenuTune(tl, tr, Length, tuneRng));
+        for (var i = 0; i < n; i++)
+        {
+            l[i] += tl[i];
+            r[i] += tr[i];
+        }
+
+        Reverb.ApplyLooped(l, r, 0.55f, room: 0.92f, damping: 0.45f);
+        return Finish(l, r, 0.8f);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MenuChords(float[] l, float[] r, float length, SynthRandom rng)
+    {
+        var chord = length / 4f;
+        var bus = new SlowBus(l.Length);
+        var drone = Drone(length, [73.42f, 73.7f, 110f], saw: true, rng, slow: true);
         Signal.RunLooped(drone, 0.5f, Biquad.LowPass(240f, 0.7f, SlowBus.Rate), Biquad.LowPass(240f, 0.7f, SlowBus.Rate));
         for (var i = 0; i < drone.Length; i++)
         {
@@ -82,12 +100,17 @@ internal static class MusicTracks
             for (var k = 0; k < chords[c].Length; k++)
             {
                 var side = k % 2 == 0 ? bus.L : bus.R;
-                Instruments.Pad(side, SlowBus.At(c * Chord), Signal.Midi(chords[c][k]), Chord - 0.5f, 2.5f, 3f, 1000f, k == 3 ? 0.15f : 0.28f, rng);
+                Instruments.Pad(side, SlowBus.At(c * chord), Signal.Midi(chords[c][k]), chord - 0.5f, 2.5f, 3f, 1000f, k == 3 ? 0.15f : 0.28f, rng);
             }
         }
 
         bus.MixInto(l, r, loop: true);
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MenuTune(float[] l, float[] r, float length, SynthRandom rng)
+    {
+        var chord = length / 4f;
         (float T, float Note)[][] melody =
         [
             [(1f, 74), (2.5f, 77), (4f, 76), (6f, 69)],
@@ -108,7 +131,7 @@ internal static class MusicTracks
                     cache[note] = tine;
                 }
 
-                var at = Signal.At((c * Chord) + t);
+                var at = Signal.At((c * chord) + t);
                 var pan = rng.Range(-0.4f, 0.4f);
                 Panned(l, r, tine, at, 0.16f, pan);
                 Panned(l, r, tine, at + Signal.At(0.375f), 0.06f, -pan);
@@ -119,11 +142,8 @@ internal static class MusicTracks
         {
             var boom = Signal.New(4f);
             Hits.Thump(boom, 0, 60f, 33f, 0.2f, 1.1f, 1f);
-            Panned(l, r, boom, Signal.At(c * Chord), 0.3f, 0f);
+            Panned(l, r, boom, Signal.At(c * chord), 0.3f, 0f);
         }
-
-        Reverb.ApplyLooped(l, r, 0.55f, room: 0.92f, damping: 0.45f);
-        return Finish(l, r, 0.8f);
     }
 
     /// <summary>The story: a soft piano walking through minor arpeggios over a faint pad. 24 seconds, looping.</summary>
@@ -136,28 +156,38 @@ internal static class MusicTracks
         var (l, r) = Stereo(Length);
         var bus = new SlowBus(l.Length);
         float[][] arps = [[45, 52, 57, 60, 64, 60, 57, 52], [41, 48, 53, 57, 60, 57, 53, 48], [48, 55, 60, 64, 67, 64, 60, 55], [40, 47, 52, 56, 59, 56, 52, 47]];
-        var cache = new Dictionary<float, float[]>();
-        for (var c = 0; c < arps.Length; c++)
-        {
-            for (var s = 0; s < 16; s++)
+        var pianoRng = rng.Fork("piano");
+        var padRng = rng.Fork("pad");
+        Parallel.Invoke(
+            () =>
             {
-                var note = arps[c][s % 8];
-                if (!cache.TryGetValue(note, out var tone))
+                var cache = new Dictionary<float, float[]>();
+                for (var c = 0; c < arps.Length; c++)
                 {
-                    tone = new float[Signal.Frames(5f)];
-                    Instruments.Piano(tone, 0, Signal.Midi(note), 1.6f, 1f, wrap: false);
-                    tone = Signal.Trim(tone);
-                    cache[note] = tone;
+                    for (var s = 0; s < 16; s++)
+                    {
+                        var note = arps[c][s % 8];
+                        if (!cache.TryGetValue(note, out var tone))
+                        {
+                            tone = new float[Signal.Frames(3.5f)];
+                            Instruments.Piano(tone, 0, Signal.Midi(note), 1.4f, 1f, wrap: false);
+                            tone = Signal.Trim(tone);
+                            cache[note] = tone;
+                        }
+
+                        var accent = s % 8 == 0 ? 1f : 0.65f + (0.1f * pianoRng.Float());
+                        Panned(l, r, tone, Signal.At((c * Chord) + (s * Eighth)), 0.22f * accent, (note - 54f) / 30f);
+                    }
                 }
-
-                var accent = s % 8 == 0 ? 1f : 0.65f + (0.1f * rng.Float());
-                Panned(l, r, tone, Signal.At((c * Chord) + (s * Eighth)), 0.22f * accent, (note - 54f) / 30f);
-            }
-
-            Instruments.Pad(bus.L, SlowBus.At(c * Chord), Signal.Midi(arps[c][0] - 12f), Chord - 0.5f, 2f, 2.5f, 500f, 0.18f, rng);
-            Instruments.Pad(bus.R, SlowBus.At(c * Chord), Signal.Midi(arps[c][0] - 12f), Chord - 0.5f, 2f, 2.5f, 500f, 0.18f, rng);
-        }
-
+            },
+            () =>
+            {
+                for (var c = 0; c < arps.Length; c++)
+                {
+                    Instruments.Pad(bus.L, SlowBus.At(c * Chord), Signal.Midi(arps[c][0] - 12f), Chord - 0.5f, 2f, 2.5f, 500f, 0.18f, padRng);
+                    Instruments.Pad(bus.R, SlowBus.At(c * Chord), Signal.Midi(arps[c][0] - 12f), Chord - 0.5f, 2f, 2.5f, 500f, 0.18f, padRng);
+                }
+            });
         bus.MixInto(l, r, loop: true);
 
         Reverb.ApplyLooped(l, r, 0.45f, room: 0.88f, damping: 0.5f);
@@ -204,40 +234,64 @@ internal static class MusicTracks
 
     /// <summary>
     /// The night: wind moving through the pines in gusts, crickets near and far, a low drone that
-    /// swells twice. 40 seconds, looping.
+    /// swells twice. 30 seconds, looping.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Night(SynthRandom rng)
     {
-        const float Length = 40f;
+        const float Length = 30f;
         var (l, r) = Stereo(Length);
         var n = l.Length;
-        var m = Signal.Frames(1f);
 
-        // Wind and its low rumble live on the slow bus: nothing in them is bright.
-        var bus = new SlowBus(n);
-        var slowN = bus.Length;
-        var slowM = SlowBus.At(1f);
-        foreach (var ch in new[] { bus.L, bus.R })
+        // Wind, crickets and the drone are made side by side, each from its own random stream.
+        // Wind and drone live on slow buses: nothing in them is bright.
+        var wind = new SlowBus(n);
+        var drones = new SlowBus(n);
+        var (windLeft, windRight, insects, low) = (rng.Fork("wind left"), rng.Fork("wind right"), rng.Fork("crickets"), rng.Fork("drone"));
+        Parallel.Invoke(
+            () => Wind(wind.L, windLeft),
+            () => Wind(wind.R, windRight),
+            () => Crickets(l, r, Length, insects),
+            () => NightDrone(drones, Length, low));
+        for (var i = 0; i < wind.Length; i++)
         {
-            var wind = Signal.Circular(Signal.Pink(rng, slowN + slowM), slowN, 1f);
-            Signal.RunLooped(wind, 0.5f, Biquad.BandPass(520f, 0.55f, SlowBus.Rate));
-            var low = Signal.Circular(Signal.Brown(rng, slowN + slowM), slowN, 1f);
-            Signal.RunLooped(low, 0.5f, Biquad.LowPass(180f, 0.7f, SlowBus.Rate));
-            var ph = rng.Float();
-            for (var i = 0; i < slowN; i++)
-            {
-                var u = i / (float)slowN;
-                var gust = 0.45f + (0.3f * Signal.Sin01((3f * u) + ph)) + (0.18f * Signal.Sin01((7f * u) + (2f * ph))) + (0.07f * Signal.Sin01(17f * u));
-                ch[i] += (wind[i] * gust * 2.2f) + (low[i] * 0.5f);
-            }
+            wind.L[i] += drones.L[i];
+            wind.R[i] += drones.R[i];
         }
 
+        wind.MixInto(l, r, loop: true);
+        Reverb.ApplyLooped(l, r, 0.25f, room: 0.85f, damping: 0.6f);
+        return Finish(l, r, 0.7f);
+    }
+
+    /// <summary>One side of the wind in the pines, in gusts, with its low rumble, on a slow bus.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Wind(float[] slow, SynthRandom rng)
+    {
+        var slowN = slow.Length;
+        var slowM = SlowBus.At(1f);
+        var wind = Signal.Circular(Signal.Pink(rng, slowN + slowM), slowN, 1f);
+        Signal.RunLooped(wind, 0.5f, Biquad.BandPass(520f, 0.55f, SlowBus.Rate));
+        var low = Signal.Circular(Signal.Brown(rng, slowN + slowM), slowN, 1f);
+        Signal.RunLooped(low, 0.5f, Biquad.LowPass(180f, 0.7f, SlowBus.Rate));
+        var ph = rng.Float();
+        for (var i = 0; i < slowN; i++)
+        {
+            var u = i / (float)slowN;
+            var gust = MathF.Max(0.15f, 0.45f + (0.3f * Signal.Sin01((3f * u) + ph)) + (0.18f * Signal.Sin01((7f * u) + (2f * ph))) + (0.07f * Signal.Sin01(17f * u)));
+            slow[i] += (wind[i] * gust * 2.2f) + (low[i] * 0.5f);
+        }
+    }
+
+    /// <summary>Five crickets at their own pitch, pace and place, each falling silent now and then.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Crickets(float[] l, float[] r, float length, SynthRandom rng)
+    {
         for (var c = 0; c < 5; c++)
         {
             var carrier = rng.Range(3900f, 5200f);
             var pulses = rng.Range(3, 5);
-            var period = Length / MathF.Round(Length / rng.Range(0.6f, 1.1f));
+            var period = length / MathF.Round(length / rng.Range(0.6f, 1.1f));
             var chirp = Signal.New(0.15f);
             for (var p = 0; p < pulses; p++)
             {
@@ -255,37 +309,37 @@ internal static class MusicTracks
             var level = rng.Range(0.02f, 0.06f);
             var presencePhase = rng.Float() * Signal.Tau;
             var cycles = rng.Range(1, 3);
-            var count = (int)MathF.Round(Length / period);
+            var count = (int)MathF.Round(length / period);
             for (var k = 0; k < count; k++)
             {
                 var t = k * period;
-                var presence = Math.Clamp(0.3f + MathF.Sin((Signal.Tau * cycles * t / Length) + presencePhase), 0f, 1f);
+                var presence = Math.Clamp(0.3f + MathF.Sin((Signal.Tau * cycles * t / length) + presencePhase), 0f, 1f);
                 if (presence > 0f)
                 {
                     Panned(l, r, chirp, Signal.At(t + (0.004f * rng.Signed())), level * presence, pan);
                 }
             }
         }
+    }
 
-        var hum = Drone(Length, [55f, 82.4f], saw: false, rng, slow: true);
+    /// <summary>A low hum and a dark chord that swells twice in the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void NightDrone(SlowBus bus, float length, SynthRandom rng)
+    {
+        var hum = Drone(length, [55f, 82.4f], saw: false, rng, slow: true);
         for (var i = 0; i < hum.Length; i++)
         {
             hum[i] *= 0.5f + (0.5f * Signal.Sin01(5f * i / hum.Length));
         }
 
         bus.Panned(hum, 0, 0.05f, 0f);
-        foreach (var start in new[] { 6f, 26f })
+        foreach (var start in new[] { 5f, 19f })
         {
             Instruments.Pad(bus.L, SlowBus.At(start), Signal.Midi(38f), 5f, 3f, 4f, 420f, 0.12f, rng);
             Instruments.Pad(bus.R, SlowBus.At(start), Signal.Midi(44f), 5f, 3f, 4f, 420f, 0.12f, rng);
             Instruments.Pad(bus.L, SlowBus.At(start), Signal.Midi(41f), 5f, 3f, 4f, 420f, 0.07f, rng);
             Instruments.Pad(bus.R, SlowBus.At(start), Signal.Midi(41f), 5f, 3f, 4f, 420f, 0.07f, rng);
         }
-
-        bus.MixInto(l, r, loop: true);
-
-        Reverb.ApplyLooped(l, r, 0.25f, room: 0.85f, damping: 0.6f);
-        return Finish(l, r, 0.7f);
     }
 
     /// <summary>

@@ -5,8 +5,8 @@ namespace Mawpole.Game.content.sounds;
 /// <summary>
 /// A stereo room of parallel damped combs and series all-passes (the classic arrangement), sized
 /// by <c>room</c> (0 small to 1 large) and darkened by <c>damping</c>. The forest's open air is a
-/// large, dark room. The room runs at half the sample rate: its tail is dark anyway, and the
-/// clips are made in half the time.
+/// large, dark room. The room runs at a half or a quarter of the sample rate: its tail is dark
+/// anyway, and the clips are made in a fraction of the time.
 /// </summary>
 internal sealed class Reverb
 {
@@ -21,15 +21,18 @@ internal sealed class Reverb
     private readonly Line[] m_ApR;
     private readonly float m_Feedback;
     private readonly float m_Damping;
+    private readonly int m_Down;
 
-    public Reverb(float room = 0.8f, float damping = 0.5f)
+    /// <param name="down">2 (half rate) or 4 (quarter rate, for long music where the room is dark).</param>
+    public Reverb(float room = 0.8f, float damping = 0.5f, int down = 2)
     {
+        m_Down = down is 4 ? 4 : 2;
         m_Feedback = 0.7f + (0.28f * Math.Clamp(room, 0f, 1f));
         m_Damping = Math.Clamp(damping, 0f, 0.95f);
-        m_CombL = CombLengths.Select(n => new Line(n / 2)).ToArray();
-        m_CombR = CombLengths.Select(n => new Line((n + Spread) / 2)).ToArray();
-        m_ApL = AllPassLengths.Select(n => new Line(n / 2)).ToArray();
-        m_ApR = AllPassLengths.Select(n => new Line((n + Spread) / 2)).ToArray();
+        m_CombL = CombLengths.Select(n => new Line(n / m_Down)).ToArray();
+        m_CombR = CombLengths.Select(n => new Line((n + Spread) / m_Down)).ToArray();
+        m_ApL = AllPassLengths.Select(n => new Line(n / m_Down)).ToArray();
+        m_ApR = AllPassLengths.Select(n => new Line((n + Spread) / m_Down)).ToArray();
     }
 
     /// <summary>Mono sound in a room, mono out: dry plus <paramref name="wet"/> of the room, with an optional ringing tail added.</summary>
@@ -54,14 +57,14 @@ internal sealed class Reverb
             mono[i] = 0.5f * (left[i] + right[i]);
         }
 
-        var rv = new Reverb(room, damping);
-        var prime = Math.Min(Signal.Frames(primeSeconds), n) & ~1;
+        var rv = new Reverb(room, damping, down: 4);
+        var prime = Math.Min(Signal.Frames(primeSeconds), n) & ~3;
         if (prime > 0)
         {
             rv.Run(mono.AsSpan(n - prime), null, null, 0f);
         }
 
-        rv.Run(mono, left, right, wet);
+        rv.Run(mono, left, right, wet, loop: true);
     }
 
     /// <summary>
@@ -70,38 +73,54 @@ internal sealed class Reverb
     /// room hear the input.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Run(ReadOnlySpan<float> input, float[]? outL, float[]? outR, float gain)
+    public void Run(ReadOnlySpan<float> input, float[]? outL, float[]? outR, float gain, bool loop = false)
     {
-        var half = (input.Length + 1) / 2;
-        var x = new float[half];
-        for (var k = 0; k < half; k++)
+        var d = m_Down;
+        var m = (input.Length + d - 1) / d;
+        var x = new float[m];
+        for (var k = 0; k < m; k++)
         {
-            var a = input[2 * k];
-            var b = (2 * k) + 1 < input.Length ? input[(2 * k) + 1] : a;
-            x[k] = (a + b) * 0.5f * InputGain;
+            var sum = 0f;
+            for (var j = 0; j < d; j++)
+            {
+                var i = (k * d) + j;
+                sum += input[i < input.Length ? i : input.Length - 1];
+            }
+
+            x[k] = sum / d * InputGain;
         }
 
-        var l = new float[half + 1];
-        var r = new float[half + 1];
-        RunSide(x, l, m_CombL, m_ApL);
-        RunSide(x, r, m_CombR, m_ApR);
+        var l = new float[m + 2];
+        var r = new float[m + 2];
+        if (m > 100_000)
+        {
+            // The two sides share nothing but the input: a long piece runs them side by side.
+            System.Threading.Tasks.Parallel.Invoke(() => RunSide(x, l, m_CombL, m_ApL), () => RunSide(x, r, m_CombR, m_ApR));
+        }
+        else
+        {
+            RunSide(x, l, m_CombL, m_ApL);
+            RunSide(x, r, m_CombR, m_ApR);
+        }
+
         if (outL is null || outR is null)
         {
             return;
         }
 
-        l[half] = l[half - 1];
-        r[half] = r[half - 1];
-        for (var k = 0; k < half; k++)
+        // A loop's room goes on into its own start; a one-time sound's holds its last value.
+        l[m] = loop ? l[0] : l[m - 1];
+        r[m] = loop ? r[0] : r[m - 1];
+        l[m + 1] = loop && m > 1 ? l[1] : l[m];
+        r[m + 1] = loop && m > 1 ? r[1] : r[m];
+        var step = 1f / d;
+        for (var i = 0; i < input.Length; i++)
         {
-            var i = 2 * k;
-            outL[i] += l[k] * gain;
-            outR[i] += r[k] * gain;
-            if (i + 1 < input.Length)
-            {
-                outL[i + 1] += 0.5f * (l[k] + l[k + 1]) * gain;
-                outR[i + 1] += 0.5f * (r[k] + r[k + 1]) * gain;
-            }
+            var k = i / d;
+            var f = (i % d) * step;
+            var km = k > 0 ? k - 1 : (loop ? m - 1 : 0);
+            outL[i] += SlowBus.CatmullRom(l[km], l[k], l[k + 1], l[k + 2], f) * gain;
+            outR[i] += SlowBus.CatmullRom(r[km], r[k], r[k + 1], r[k + 2], f) * gain;
         }
     }
 

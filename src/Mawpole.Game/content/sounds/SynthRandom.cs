@@ -31,6 +31,9 @@ internal sealed class SynthRandom
         }
     }
 
+    /// <summary>A separate stream for a part of a clip made on another thread: the same parts come out the same.</summary>
+    public SynthRandom Fork(string part) => new((int)(Next() >> 33), part);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong Next()
     {

@@ -180,13 +180,6 @@ public static class SceneManager
     /// <summary>Starts the world empty: no scenes, no builders, no loads (a new engine calls this).</summary>
     internal static void Reset()
     {
-        // Objects of an earlier engine in this process are gone for the new one, so a manager's
-        // static instance from that run counts as empty. Their hooks are not called.
-        foreach (var root in Active.RootsSnapshot().Concat(Persistent.RootsSnapshot()))
-        {
-            root.MarkDestroyRequested();
-        }
-
         s_Builders.Clear();
         s_Loads.Clear();
         s_BuildTarget = null;

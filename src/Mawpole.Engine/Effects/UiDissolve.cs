@@ -37,7 +37,26 @@ public sealed class UiDissolve : Component
     {
         var coarse = ValueNoise(cellX / 7f, cellY / 7f, seed);
         var fine = ValueNoise(cellX / 2.5f, cellY / 2.5f, seed + 101);
-        return Math.Clamp((coarse * 0.7f) + (fine * 0.3f), 0f, 1f);
+        return Spread(Math.Clamp((coarse * 0.7f) + (fine * 0.3f), 0f, 1f));
+    }
+
+    // Measured spread of the raw noise (value at each share of cells): mapping through it makes the
+    // values even, so an amount of 0.2 eats about a fifth of the element.
+    private static readonly float[] s_RawAt = [0f, 0.162f, 0.239f, 0.286f, 0.354f, 0.407f, 0.453f, 0.499f, 0.542f, 0.590f, 0.644f, 0.717f, 0.773f, 0.857f, 1f];
+    private static readonly float[] s_ShareAt = [0f, 0.01f, 0.05f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f, 0.95f, 0.99f, 1f];
+
+    private static float Spread(float raw)
+    {
+        for (var i = 1; i < s_RawAt.Length; i++)
+        {
+            if (raw <= s_RawAt[i])
+            {
+                var t = (raw - s_RawAt[i - 1]) / (s_RawAt[i] - s_RawAt[i - 1]);
+                return MathX.LerpUnclamped(s_ShareAt[i - 1], s_ShareAt[i], t);
+            }
+        }
+
+        return 1f;
     }
 
     internal void EmitImage(UiDrawContext context, Image image, UiRect screen, Vector4 color)

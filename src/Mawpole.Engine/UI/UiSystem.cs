@@ -340,9 +340,15 @@ public sealed class UiSystem : EngineSystem
         {
             var target = s.colors.For(s.State);
             var fade = s.colors.fadeDuration;
-            s.CurrentTint = fade <= 0f ? target : Vector4.Lerp(s.CurrentTint, target, Math.Clamp(unscaledDt / fade, 0f, 1f));
+            s.CurrentTint = fade <= 0f ? target : MoveTowards(s.CurrentTint, target, unscaledDt / fade);
         }
     }
+
+    private static Vector4 MoveTowards(Vector4 from, Vector4 to, float step) => new(
+        MathX.MoveTowards(from.X, to.X, step),
+        MathX.MoveTowards(from.Y, to.Y, step),
+        MathX.MoveTowards(from.Z, to.Z, step),
+        MathX.MoveTowards(from.W, to.W, step));
 
     private void CollectSelectables(SceneObject obj, Canvas canvas, CanvasRect parentRect, Vector2 parentScale)
     {

@@ -32,6 +32,26 @@ public sealed class RemoteConfigFlowTests : IDisposable
         Assert.Empty(ServicesWorld.Warnings);
     }
 
+    [Fact]
+    public void Ads_stored_as_off_stay_off_whatever_the_remote_value_says_and_rewarded_ads_are_still_offered()
+    {
+        var file = Path.Combine(m_Dir, "remote.json");
+        File.WriteAllText(file, """{"GameData":{"RemoveAds":false,"UpdatePending":true,"BannerData":"Orvia","InterstitialData":"Orvia","MrecData":"Admob"}}""");
+        var host = ServicesWorld.Start(storedGameData: """{"RemoveAds":true}""", remote: Options(file));
+        host.FinishRemoteConfig();
+        host.RunSeconds(4f);
+        var ads = MonetizationManager.Instance!;
+
+        ads.ShowBanner();
+        ads.ShowMrec();
+        ads.ShowInterstitial();
+        host.RunSeconds(1f);
+        Assert.Empty(Engine.Platform.Ads.AdSystem.Current.Cards);
+
+        ads.ShowRewarded(() => { });
+        Assert.Equal(Engine.Platform.Ads.AdCardKind.Rewarded, Engine.Platform.Ads.AdSystem.Current.FullScreen?.Kind);
+    }
+
     [Theory]
     [InlineData("good value", 200, """{"GameData":"{\"BannerData\":\"Orvia\",\"MrecData\":\"Orvia\"}"}""", false, "Orvia", true, null)]
     [InlineData("malformed JSON", 200, """{"GameData": {"BannerData": "Orvia" """, false, "Admob", false, "the answer is not valid JSON")]

@@ -34,6 +34,8 @@ public sealed class RenderingSystem : EngineSystem
 
     public IReadOnlyList<Light> Lights => m_Lights;
 
+    public IReadOnlyList<Camera> Cameras => m_Cameras;
+
     internal void Add(Camera c)
     {
         if (!m_Cameras.Contains(c))

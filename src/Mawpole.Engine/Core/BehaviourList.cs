@@ -42,7 +42,7 @@ internal sealed class BehaviourList(int slot)
         for (var i = 0; i < n; i++)
         {
             var c = m_Items[i];
-            if (c is null)
+            if (c is null || c.DestroyRequested || c.SceneObject.DestroyRequested)
             {
                 continue;
             }

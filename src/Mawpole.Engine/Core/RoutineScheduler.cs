@@ -41,9 +41,8 @@ internal sealed class RoutineScheduler
                 WaitKind.NextFrame => r.m_YieldFrame < frame,
                 WaitKind.Seconds => r.m_YieldFrame < frame && Time.time >= r.m_Due,
                 WaitKind.RealSeconds => r.m_YieldFrame < frame && Time.unscaledTime >= r.m_Due,
-                WaitKind.Condition => Safe(r, ((WaitCondition)r.m_WaitObject!).Satisfied),
+                WaitKind.Condition or WaitKind.Custom => Check(r),
                 WaitKind.Routine => ((Routine)r.m_WaitObject!).IsDone,
-                WaitKind.Custom => Safe(r, () => ((IWait)r.m_WaitObject!).IsDone),
                 _ => false,
             };
 
@@ -74,11 +73,17 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private bool Safe(Routine r, Func<bool> check)
+    /// <summary>Asks a condition or custom wait whether it is over; a throwing check ends the routine.</summary>
+    private static bool Check(Routine r)
     {
         try
         {
-            return check();
+            return r.m_WaitObject switch
+            {
+                WaitCondition c => c.Satisfied(),
+                IWait w => w.IsDone,
+                _ => true,
+            };
         }
         catch (Exception e)
         {
@@ -153,7 +158,7 @@ internal sealed class RoutineScheduler
             case WaitCondition c:
                 r.m_Kind = WaitKind.Condition;
                 r.m_WaitObject = c;
-                return !Safe(r, c.Satisfied);
+                return !Check(r);
             case Routine other:
                 r.m_Kind = WaitKind.Routine;
                 r.m_WaitObject = other;

@@ -13,6 +13,8 @@ public sealed class SceneObject
     private bool m_ActiveSelf = true;
     private bool m_ActiveInHierarchy;
 
+    private readonly GameEngine? m_Engine = GameEngine.Current;
+
     public SceneObject(string name = "SceneObject", SceneObject? parent = null)
     {
         Name = name ?? string.Empty;
@@ -60,8 +62,11 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => m_ActiveInHierarchy;
 
-    /// <summary>False once <see cref="Destroy(SceneObject)"/> was asked for, even before the teardown at frame end.</summary>
-    public bool IsAlive => !DestroyRequested;
+    /// <summary>
+    /// False once <see cref="Destroy(SceneObject)"/> was asked for, even before the teardown at frame
+    /// end, and for anything left over from an engine that is no longer running.
+    /// </summary>
+    public bool IsAlive => !DestroyRequested && m_Engine == GameEngine.Current;
 
     internal bool DestroyRequested { get; private set; }
 

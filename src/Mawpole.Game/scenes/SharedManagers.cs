@@ -1,4 +1,5 @@
 using Mawpole.Engine.Core;
+using Mawpole.Game.audio;
 using Mawpole.Game.core;
 using Mawpole.Game.services;
 
@@ -14,6 +15,10 @@ public static class SharedManagers
     {
         var managers = scene.Create("GameManager");
         managers.AddComponent<GameManager>();
+
+        // The menu and the loading screen play their music through these two.
+        scene.Create("AudioManager").AddComponent<AudioManager>();
+        scene.Create("AudioClipSources").AddComponent<AudioClipSources>();
 
         var data = GameData.Asset;
         scene.Create("PersistentDataManager").AddComponent<PersistentDataManager>().GData = data;

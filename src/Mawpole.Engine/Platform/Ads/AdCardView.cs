@@ -81,8 +81,19 @@ internal sealed class AdCardView
 
         if (m_Close is not null && m_CloseLabel is not null)
         {
-            // A rewarded ad keeps its skip button pressable so the refusal can be seen.
-            m_Close.interactable = rewarded || Card.CanClose;
+            // An interstitial's close button appears when it may be used; a rewarded ad keeps its
+            // skip button up and pressable, so the refusal can be seen.
+            var shown = rewarded || Card.CanClose;
+            if (m_Close.SceneObject.ActiveSelf != shown)
+            {
+                m_Close.SceneObject.SetActive(shown);
+                if (shown)
+                {
+                    m_Close.Select();
+                }
+            }
+
+            m_Close.interactable = shown;
             var plainClose = Card.Kind == AdCardKind.Interstitial && Card.Network == AdNetworkKind.Units;
             m_CloseLabel.text = plainClose || Card.WatchedToEnd ? "Close" : "Skip";
         }
@@ -119,17 +130,19 @@ internal sealed class AdCardView
         var copy = Card.Copy;
         if (wide)
         {
+            // A banner is one strip: a headline that shrinks to fit its line, two short lines under it.
             var actionWidth = Math.Min(170f, Card.Size.X * 0.28f);
             var textWidth = Card.Size.X - actionWidth - 120f;
-            Label(back.SceneObject, "Headline", copy.Headline, 26f, style.Headline, new Vector2(0f, 1f), new Vector2(92f, -12f), new Vector2(textWidth, 40f), new Vector2(0f, 1f), UiTextAlignment.MiddleLeft);
-            Label(back.SceneObject, "Body", copy.Body, 17f, style.Body, new Vector2(0f, 0f), new Vector2(92f, 8f), new Vector2(textWidth, 44f), Vector2.Zero, UiTextAlignment.TopLeft);
+            var headline = Label(back.SceneObject, "Headline", copy.Headline, Fit(copy.Headline, 26f, 16f, textWidth), style.Headline, new Vector2(0f, 1f), new Vector2(92f, -8f), new Vector2(textWidth, 40f), new Vector2(0f, 1f), UiTextAlignment.MiddleLeft);
+            headline.wrap = false;
+            Label(back.SceneObject, "Body", copy.Body, Fit(copy.Body, 17f, 13f, textWidth * 2f), style.Body, new Vector2(0f, 0f), new Vector2(92f, 8f), new Vector2(textWidth, 46f), Vector2.Zero, UiTextAlignment.TopLeft);
             Action(back.SceneObject, style, copy.Action, 22f, new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(actionWidth, Card.Size.Y - 36f), new Vector2(1f, 0.5f));
         }
         else
         {
             var inner = Card.Size.X - 60f;
             Label(back.SceneObject, "Headline", copy.Headline, 40f, style.Headline, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(inner, 120f), new Vector2(0.5f, 1f), UiTextAlignment.TopLeft);
-            Label(back.SceneObject, "Body", copy.Body, 27f, style.Body, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(inner, 150f), new Vector2(0.5f, 1f), UiTextAlignment.TopLeft);
+            Label(back.SceneObject, "Body", copy.Body, 27f, style.Body, new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(inner, 150f), new Vector2(0.5f, 1f), UiTextAlignment.TopLeft);
             Action(back.SceneObject, style, copy.Action, 30f, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(inner, 76f), new Vector2(0.5f, 0f));
         }
     }
@@ -161,7 +174,10 @@ internal sealed class AdCardView
         m_Close = Ui.CreateButton(Root, "Close", "Close", 32f, Ui.Hex("#2a2f37ee"), Ui.Hex("#f1ece4ff"), () => Card.TryClose());
         m_Close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(200f, 72f), new Vector2(1f, 1f));
         m_CloseLabel = m_Close.SceneObject.GetComponentInChildren<Text>();
-        m_Close.Select();
+        if (Card.Kind == AdCardKind.Rewarded)
+        {
+            m_Close.Select();
+        }
     }
 
     private static void Tag(SceneObject parent, Style style, Vector2 at, float fontSize)
@@ -199,6 +215,13 @@ internal sealed class AdCardView
         AdAnchor.BottomRight => (new Vector2(1f, 0f), new Vector2(1f, 0f)),
         _ => (new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f)),
     };
+
+    /// <summary>The largest size from <paramref name="max"/> down to <paramref name="min"/> at which the text fits the width.</summary>
+    private static float Fit(string text, float max, float min, float width)
+    {
+        var measured = TextMetrics.Measure(text ?? string.Empty, max).X;
+        return measured <= width || measured <= 0f ? max : Math.Max(min, max * width / measured);
+    }
 
     private static string Seconds(float s) => Math.Max(1, (int)MathF.Ceiling(s - 1e-4f)).ToString(CultureInfo.InvariantCulture);
 }

@@ -12,6 +12,7 @@ public sealed class RemoteConfigFlowTests : IDisposable
     public void Dispose()
     {
         RemoteConfigOptions.Current = new RemoteConfigOptions();
+        Engine.Platform.Ads.HouseAds.Reset();
         Directory.Delete(m_Dir, recursive: true);
     }
 

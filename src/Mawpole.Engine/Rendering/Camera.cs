@@ -36,6 +36,9 @@ public sealed class Camera : Component
 
     public Vector4 backgroundColor { get; set; } = new(0f, 0f, 0f, 1f);
 
+    /// <summary>False for views that must see far, such as a map from above: no fog, nothing hidden by it.</summary>
+    public bool fog { get; set; } = true;
+
     /// <summary>Part of the picture it draws in, 0..1 from the bottom-left (x, y, width, height).</summary>
     public UiRect rect { get; set; } = new(0f, 0f, 1f, 1f);
 

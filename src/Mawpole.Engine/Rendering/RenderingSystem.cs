@@ -209,7 +209,7 @@ public sealed class RenderingSystem : EngineSystem
 
             var t = c.Transform;
             list.Cameras.Add(new CameraView(c, t.Position, t.Rotation, c.fieldOfView, c.nearClipPlane, c.farClipPlane,
-                c.aspect, c.cullingMask, c.targetTexture, c.clearFlags, c.backgroundColor, c.rect, c.depth));
+                c.aspect, c.cullingMask, c.targetTexture, c.clearFlags, c.backgroundColor, c.rect, c.depth, c.fog));
         }
 
         // Render-texture cameras first (their pictures are used by the screen's UI), then by depth.

@@ -555,13 +555,22 @@ public sealed class ParticleSystem : Component, IActiveListMember
             var t = (m_NoiseTime * f) + ((p.Seed & 0xFFFF) * 0.0001f);
             var q = p.Position * f;
             move += NoiseStrength * new Vector3(
-                MathF.Sin((q.Y * 1.7f) + (t * 2.3f)) + MathF.Sin((q.Z * 2.9f) - (t * 1.1f)),
-                MathF.Sin((q.Z * 1.3f) + (t * 1.9f)) * 0.5f,
-                MathF.Sin((q.X * 2.1f) - (t * 2.7f)) + MathF.Sin((q.Y * 3.1f) + (t * 0.9f))) * 0.5f;
+                Wave((q.Y * 1.7f) + (t * 2.3f)) + Wave((q.Z * 2.9f) - (t * 1.1f)),
+                Wave((q.Z * 1.3f) + (t * 1.9f)) * 0.5f,
+                Wave((q.X * 2.1f) - (t * 2.7f)) + Wave((q.Y * 3.1f) + (t * 0.9f))) * 0.5f;
         }
 
         p.Position += move * dt;
         p.Rotation += p.AngularVelocity * dt;
+    }
+
+    /// <summary>A sine good to about a thousandth, several times cheaper than the exact one; plenty for a flicker.</summary>
+    private static float Wave(float x)
+    {
+        const float InvTau = 1f / MathF.Tau;
+        x -= MathF.Tau * MathF.Round(x * InvTau);
+        var y = (1.27323954f * x) - (0.405284735f * x * MathF.Abs(x));
+        return (0.225f * ((y * MathF.Abs(y)) - y)) + y;
     }
 
     private void Shade(ref Particle p)

@@ -11,8 +11,21 @@ public sealed class AnimationCurve
     private Keyframe[] m_Keys;
     private int m_Hint;
 
+    private int m_Version;
+
     /// <summary>Changes with every edit of the keys, so baked copies know to refresh.</summary>
-    internal int Version { get; private set; }
+    internal int Version
+    {
+        get => m_Version;
+        private set
+        {
+            m_Version = value;
+            EditCount++;
+        }
+    }
+
+    /// <summary>Counts edits of any curve, so that values derived from many curves (a clip's length) can be cached cheaply.</summary>
+    internal static int EditCount { get; private set; }
 
     public AnimationCurve()
     {

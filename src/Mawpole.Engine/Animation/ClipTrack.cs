@@ -53,7 +53,7 @@ internal sealed class ClipTrack(string path)
         }
     }
 
-    /// <summary>The rotation at <paramref name="time"/> from the baked copy; false unless all three rotation channels are keyed.</summary>
+    /// <summary>The rotation at <paramref name="time"/> from the baked copy (nearly unit length); false unless all three rotation channels are keyed.</summary>
     public bool TryRotation(float time, float length, out Quaternion rotation)
     {
         if (Curves[3] is not { } x || Curves[4] is not { } y || Curves[5] is not { } z)
@@ -90,11 +90,12 @@ internal sealed class ClipTrack(string path)
 
         var a = samples[k];
         var b = samples[k + 1];
-        rotation = Quaternion.Normalize(new Quaternion(
+        // Left unnormalised: neighbouring samples are close, and the blend normalises its sum.
+        rotation = new Quaternion(
             a.X + ((b.X - a.X) * u),
             a.Y + ((b.Y - a.Y) * u),
             a.Z + ((b.Z - a.Z) * u),
-            a.W + ((b.W - a.W) * u)));
+            a.W + ((b.W - a.W) * u));
         return true;
     }
 

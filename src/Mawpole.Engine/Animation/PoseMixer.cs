@@ -293,7 +293,7 @@ internal sealed class PoseMixer(SceneObject root)
                 var v = s.Rot + (rv * MathF.Max(0f, totalWeight - s.WR));
                 if (v.LengthSquared() > 1e-12f)
                 {
-                    rot = new Quaternion(v.X, v.Y, v.Z, v.W);
+                    rot = new Quaternion(v.X, v.Y, v.Z, v.W); // the transform normalises it
                     setRotation = true;
                 }
             }

@@ -178,6 +178,10 @@ public class ParticleSystemTests
         Assert.Equal(0.2f, p.Size, 2);
         Assert.Equal(0.5f, p.Color.W, 2);
         Assert.Equal(0.5f, p.Color.Y, 3);
+
+        ps.SizeOverLifetime.Keys = [new Keyframe(0f, 2f), new Keyframe(1f, 2f)]; // edited in place
+        host.RunFrame();
+        Assert.Equal(0.8f, ps.Particles[0].Size, 3);
     }
 
     [Theory]

@@ -1,15 +1,39 @@
 using Mawpole.Engine.Core;
+using Mawpole.Game.core;
 
 namespace Mawpole.Game.scenes;
 
-/// <summary>Builds the "GamePlay" scene.</summary>
+/// <summary>
+/// Builds the "GamePlay" scene: the night forest, the player, the in-game UI, the monster, the
+/// escape chain and the story, in that order (each part wires itself to what came before through
+/// <see cref="GamePlayContext"/>). Yields progress so the loading bar can follow a background load.
+/// </summary>
 public sealed class GamePlayScene : ISceneBuilder
 {
     public string Name => SceneNames.GamePlay;
 
     public IEnumerable<float> Build(Scene scene)
     {
-        scene.Create("EventsManager").AddComponent<core.EventsManager>();
+        var ctx = new GamePlayContext(scene);
+        SharedManagers.Place(scene);
+        ctx.Add("EventsManager", scene.Create("EventsManager")).AddComponent<EventsManager>();
+        ctx.Add("SubtitlesManager", ui.SubtitlesUi.Place(scene).SceneObject);
+        yield return 0.05f;
+
+        var done = 0.05f;
+        foreach (var (part, share) in Parts)
+        {
+            foreach (var p in part(ctx))
+            {
+                yield return done + (Math.Clamp(p, 0f, 1f) * share);
+            }
+
+            done += share;
+        }
+
         yield return 1f;
     }
+
+    /// <summary>The parts of the scene in build order, each with its share of the progress bar.</summary>
+    private static readonly (Func<GamePlayContext, IEnumerable<float>> Part, float Share)[] Parts = [];
 }

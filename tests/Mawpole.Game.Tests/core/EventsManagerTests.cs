@@ -99,9 +99,9 @@ public class EventsManagerTests
     [Fact]
     public void A_restarted_gameplay_scene_brings_a_fresh_bus()
     {
-        var host = TestGame.Start(scenes.SceneNames.GamePlay);
+        var host = TestGame.Start(Mawpole.Game.scenes.SceneNames.GamePlay);
         EventsManager.Instance!.Trigger(EventType.OnGamePlayStart);
-        SceneManager.LoadScene(scenes.SceneNames.GamePlay);
+        SceneManager.LoadScene(Mawpole.Game.scenes.SceneNames.GamePlay);
         host.RunFrame();
         Assert.False(EventsManager.Instance!.isEventTriggered(EventType.OnGamePlayStart));
     }

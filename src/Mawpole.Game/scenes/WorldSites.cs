@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Mawpole.Game.scenes;
+
+/// <summary>
+/// Where everything of the night stands, in one place, so that the world builder, the story, the
+/// hints and the tests all point at the same spots. Ground-level positions (y is filled from the
+/// terrain by <see cref="content.TerrainShape.At"/>). The map spans 0..1000 m on X and Z.
+/// </summary>
+public static class WorldSites
+{
+    /// <summary>Where the intro puts the player (capsule centre) and the way they face.</summary>
+    public static readonly Vector3 PlayerStart = new(813.89f, 75.539f, 849.13f);
+
+    public const float PlayerStartYaw = -125f;
+
+    /// <summary>The way the player faces at the start, flat on the ground.</summary>
+    public static Vector3 StartForward => new(MathF.Sin(PlayerStartYaw * MathF.PI / 180f), 0f, MathF.Cos(PlayerStartYaw * MathF.PI / 180f));
+
+    public static Vector3 StartRight => new(MathF.Cos(PlayerStartYaw * MathF.PI / 180f), 0f, -MathF.Sin(PlayerStartYaw * MathF.PI / 180f));
+
+    /// <summary>The parked car, on the verge to the player's right.</summary>
+    public static Vector2 Car => Flat(PlayerStart) + (Flat(StartRight) * 3.6f) + (Flat(StartForward) * 1.5f);
+
+    /// <summary>The dirt road: from behind the car, past the start, down into the forest to a turning place.</summary>
+    public static readonly Vector2[] Road =
+    [
+        new(900f, 910f),
+        new(813.89f, 849.13f),
+        new(740f, 797f),
+        new(680f, 745f),
+    ];
+
+    /// <summary>The clearing where something roars in the woods and lures the player on (over 150 m from the start).</summary>
+    public static readonly Vector2 CreatureClearing = new(655f, 655f);
+
+    /// <summary>The camp by the caravan: camp fire, radio, the body's place, and the key on the table.</summary>
+    public static readonly Vector2 KillingSite = new(540f, 500f);
+
+    public static readonly Vector2 Caravan = new(548f, 492f);
+
+    public static readonly Vector2 CampFire = new(533f, 506f);
+
+    public static readonly Vector2 Radio = new(536f, 497f);
+
+    public static readonly Vector2 BodyPlace = new(545f, 508f);
+
+    public static readonly Vector2 Key = new(530f, 495f);
+
+    /// <summary>Where the launched caravan comes down: in the shallows of a pond by the camp.</summary>
+    public static readonly Vector2 CaravanLanding = new(575f, 455f);
+
+    /// <summary>An old shed in the trees south of the camp, with the locked chest inside.</summary>
+    public static readonly Vector2 Shed = new(470f, 420f);
+
+    public static readonly Vector2 Chest = new(470f, 421f);
+
+    /// <summary>The wooden cabin whose door the axe breaks; the oars lean inside.</summary>
+    public static readonly Vector2 Cabin = new(420f, 610f);
+
+    /// <summary>The cabin faces the lake: its door is on this side.</summary>
+    public static readonly Vector2 CabinDoor = new(414f, 603f);
+
+    public static readonly Vector2 Oars = new(421f, 611f);
+
+    /// <summary>The lake, its water level, the jetty and the rowing boat.</summary>
+    public static readonly Vector2 LakeCentre = new(250f, 330f);
+
+    public const float LakeRadius = 120f;
+
+    public const float WaterLevel = 52f;
+
+    public static readonly Vector2 JettyShore = new(313f, 433f);
+
+    public static readonly Vector2 JettyEnd = new(302f, 415f);
+
+    public static readonly Vector2 Boat = new(299f, 409f);
+
+    /// <summary>The boulders above the path between the camp and the shed.</summary>
+    public static readonly Vector2 Boulders = new(500f, 455f);
+
+    /// <summary>The trails a player follows in the dark, in the order of the night.</summary>
+    public static readonly Vector2[][] Trails =
+    [
+        [new(680f, 745f), new(670f, 700f), CreatureClearing],
+        [CreatureClearing, new(610f, 590f), new(570f, 540f), KillingSite],
+        [KillingSite, new(510f, 470f), Boulders, new(485f, 440f), Shed],
+        [Shed, new(440f, 490f), new(425f, 560f), Cabin],
+        [Cabin, new(370f, 540f), new(330f, 470f), JettyShore],
+    ];
+
+    /// <summary>Open ground around each site, kept free of trees (centre, radius in metres).</summary>
+    public static readonly (Vector2 Centre, float Radius)[] Clearings =
+    [
+        (Car, 14f),
+        (CreatureClearing, 18f),
+        (KillingSite, 24f),
+        (Shed, 10f),
+        (Cabin, 16f),
+        (JettyShore, 12f),
+    ];
+
+    /// <summary>The sites named for hints, tests and the map, with their ground positions.</summary>
+    public static IReadOnlyList<(string Name, Vector2 Where)> Named { get; } =
+    [
+        ("Car", Car),
+        ("CreatureClearing", CreatureClearing),
+        ("KillingSite", KillingSite),
+        ("Shed", Shed),
+        ("Cabin", Cabin),
+        ("Jetty", JettyShore),
+    ];
+
+    public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Distance from a point to the nearest road or trail segment.</summary>
+    public static float DistanceToPath(Vector2 p)
+    {
+        var best = DistanceToPolyline(p, Road);
+        foreach (var t in Trails)
+        {
+            best = MathF.Min(best, DistanceToPolyline(p, t));
+        }
+
+        return best;
+    }
+
+    public static float DistanceToPolyline(Vector2 p, Vector2[] line)
+    {
+        var best = float.MaxValue;
+        for (var i = 0; i + 1 < line.Length; i++)
+        {
+            var a = line[i];
+            var ab = line[i + 1] - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            best = MathF.Min(best, Vector2.Distance(p, a + (ab * t)));
+        }
+
+        return best;
+    }
+}

@@ -261,4 +261,20 @@ public class ParticleSystemTests
         system.CollectVisible(visible);
         Assert.Equal([ps], visible);
     }
+
+    [Fact]
+    public void Systems_without_an_image_draw_a_soft_dot_and_the_flame_is_brightest_low_in_the_middle()
+    {
+        TestWorld.Start();
+        var ps = Emitter();
+        Assert.Same(ParticleTextures.SoftDot, ps.EffectiveTexture);
+        var dot = ParticleTextures.SoftDot;
+        Assert.True(dot.GetPixel(32, 32).W > 0.95f);
+        Assert.Equal(0f, dot.GetPixel(0, 0).W);
+
+        ps.Texture = ParticleTextures.Flame;
+        var flame = ps.EffectiveTexture;
+        Assert.True(flame.GetPixel(32, 40).W > flame.GetPixel(32, 8).W);
+        Assert.True(flame.GetPixel(32, 40).W > flame.GetPixel(10, 40).W);
+    }
 }

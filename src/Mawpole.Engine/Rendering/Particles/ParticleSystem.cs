@@ -9,7 +9,7 @@ namespace Mawpole.Engine.Rendering.Particles;
 /// values with random ranges, gravity, drag, velocity, turbulence, size and colour over life, in
 /// world or local space. Stepped by <see cref="ParticleSimulationSystem"/> at frame step 8; the
 /// renderer draws <see cref="Particles"/> as camera-facing quads with <see cref="BlendMode"/> and
-/// <see cref="TextureName"/>. Each system has its own random sequence, seeded from
+/// <see cref="EffectiveTexture"/>. Each system has its own random sequence, seeded from
 /// <see cref="Seed"/> (or, when that is 0, from the game's seed, the object's name and where it
 /// stands), so a run repeats exactly and effects never shift the game's own random picks.
 /// </summary>
@@ -128,8 +128,11 @@ public sealed class ParticleSystem : Component, IActiveListMember
 
     public ParticleBlendMode BlendMode { get; set; } = ParticleBlendMode.Additive;
 
-    /// <summary>The particle texture by name for the renderer; null asks for a soft round dot.</summary>
-    public string? TextureName { get; set; }
+    /// <summary>The particle image (white shapes tinted by the particle colour); null draws <see cref="ParticleTextures.SoftDot"/>.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>The image to draw with.</summary>
+    public Texture EffectiveTexture => Texture ?? ParticleTextures.SoftDot;
 
     /// <summary>Turns particle positions into world positions: identity in world space, the emitter's matrix in local space.</summary>
     public Matrix4x4 RenderMatrix => SimulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;

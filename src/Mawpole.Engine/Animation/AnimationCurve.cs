@@ -45,7 +45,7 @@ public sealed class AnimationCurve
     public WrapMode WrapAfter { get; set; } = WrapMode.Clamp;
 
     /// <summary>Sets both wrap modes.</summary>
-    public WrapMode WrapMode
+    public WrapMode Wrap
     {
         set
         {
@@ -274,11 +274,11 @@ public sealed class AnimationCurve
         var last = keys[n - 1].Time;
         if (time < first)
         {
-            time = Wrap(time, first, last, WrapBefore);
+            time = WrapTime(time, first, last, WrapBefore);
         }
         else if (time > last)
         {
-            time = Wrap(time, first, last, WrapAfter);
+            time = WrapTime(time, first, last, WrapAfter);
         }
 
         if (time <= first)
@@ -353,7 +353,7 @@ public sealed class AnimationCurve
         return (h00 * a.Value) + (h10 * span * m0) + (h01 * b.Value) + (h11 * span * m1);
     }
 
-    private static float Wrap(float time, float first, float last, WrapMode mode)
+    private static float WrapTime(float time, float first, float last, WrapMode mode)
     {
         var length = last - first;
         if (length <= 0f)

@@ -7,10 +7,10 @@ namespace Mawpole.Engine.Animation;
 /// </summary>
 public sealed class ClipEvent
 {
-    public ClipEvent(float time, string functionName)
+    public ClipEvent(float time, string method)
     {
         Time = time;
-        Method = functionName ?? string.Empty;
+        Method = method ?? string.Empty;
     }
 
     /// <summary>Seconds from the start of the clip.</summary>

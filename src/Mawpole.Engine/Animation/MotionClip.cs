@@ -129,7 +129,7 @@ public sealed class MotionClip
 
     // ---- events ----
 
-    public ClipEvent AddEvent(float time, string functionName) => AddEvent(new ClipEvent(time, functionName));
+    public ClipEvent AddEvent(float time, string method) => AddEvent(new ClipEvent(time, method));
 
     public ClipEvent AddEvent(ClipEvent e)
     {

@@ -21,6 +21,8 @@ internal static class CommandLine
         var at = new Option<float>("--at") { Description = "Play time in seconds of the --screenshot frame (default 0)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: the same frames without drawing" };
         var benchmark = new Option<bool>("--benchmark") { Description = "Measure the renderer on the benchmark forest and print the table" };
+        var remoteConfig = new Option<string>("--remote-config") { Description = $"Remote configuration from a JSON file or an http(s) address (else ${Engine.Platform.RemoteConfig.RemoteConfigOptions.EnvironmentVariable})" };
+        var ads = new Option<string>("--ads") { Description = $"How the house ad networks answer: {Game.services.ServiceOptions.AdsUsage}" };
 
         return
         [
@@ -44,6 +46,17 @@ internal static class CommandLine
                 : throw new FormatException("--at must be a number of seconds, zero or more")),
             new(headless, "--headless", (p, o) => o with { Headless = p.GetValue(headless) }),
             new(benchmark, "--benchmark", (p, o) => o with { Benchmark = p.GetValue(benchmark) }),
+            new(remoteConfig, "--remote-config PATH|URL", (p, o) => p.GetResult(remoteConfig) is null ? o : o with { RemoteConfig = p.GetValue(remoteConfig) }),
+            new(ads, "--ads MODE", (p, o) =>
+            {
+                if (p.GetResult(ads) is null)
+                {
+                    return o;
+                }
+
+                var text = p.GetValue(ads);
+                return Game.services.ServiceOptions.TryParseAds(text, out _, out _, out var why) ? o with { Ads = text } : throw new FormatException(why);
+            }),
         ];
     }
 
@@ -106,7 +119,7 @@ internal static class CommandLine
         var lines = new List<string> { "Usage: Mawpole [options]", string.Empty, "Options:" };
         foreach (var d in Build())
         {
-            lines.Add($"  {d.Usage,-20} {d.Option.Description}");
+            lines.Add($"  {d.Usage,-26} {d.Option.Description}");
         }
 
         return string.Join(Environment.NewLine, lines);

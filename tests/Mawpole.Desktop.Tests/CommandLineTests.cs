@@ -9,6 +9,7 @@ public class CommandLineTests
     [InlineData("--at", "2")]
     [InlineData("--frames", "-3")]
     [InlineData("--screenshot", "x.png", "--at", "-1")]
+    [InlineData("--ads", "sometimes")]
     public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
     {
         var r = GameProcess.Run(window: false, args);

@@ -5,7 +5,7 @@ namespace Mawpole.Engine.Rendering;
 
 /// <summary>
 /// Triangles on the CPU: positions, normals, vertex colours, texture coordinates and indices.
-/// Front faces wind clockwise seen from outside (the engine's left-handed frame). A mesh holds at
+/// Front faces wind counter-clockwise as seen from in front of them. A mesh holds at
 /// most <see cref="MaxVertices"/> vertices so the GPU can index it with 16 bits.
 /// </summary>
 public sealed class Mesh
@@ -107,8 +107,8 @@ public sealed class Mesh
         for (var t = 0; t < m_Triangles.Length; t += 3)
         {
             int a = m_Triangles[t], b = m_Triangles[t + 1], c = m_Triangles[t + 2];
-            // Clockwise front faces in a left-handed frame: (b - a) x (c - a) points outwards.
-            var face = Vector3.Cross(m_Vertices[b] - m_Vertices[a], m_Vertices[c] - m_Vertices[a]);
+            // Counter-clockwise front faces in a left-handed frame: (c - a) x (b - a) points outwards.
+            var face = Vector3.Cross(m_Vertices[c] - m_Vertices[a], m_Vertices[b] - m_Vertices[a]);
             n[a] += face;
             n[b] += face;
             n[c] += face;

@@ -8,7 +8,9 @@ namespace Mawpole.Engine.Rendering;
 /// </summary>
 public static class RenderSettings
 {
-    public static readonly Vector3 NightSky = new(0.018f, 0.024f, 0.045f);
+    public static readonly Vector3 NightSky = new(0.02f, 0.027f, 0.05f);
+
+    public static readonly Vector3 NightFog = new(0.05f, 0.06f, 0.088f);
 
     public static Vector3 skyColor { get; set; } = NightSky;
 
@@ -17,7 +19,7 @@ public static class RenderSettings
 
     public static bool fog { get; set; } = true;
 
-    public static Vector3 fogColor { get; set; } = new(0.022f, 0.028f, 0.048f);
+    public static Vector3 fogColor { get; set; } = NightFog;
 
     /// <summary>Squared-exponential fog: the fog factor is exp(-(density x distance)^2).</summary>
     public static float fogDensity { get; set; } = 0.033f;
@@ -39,7 +41,7 @@ public static class RenderSettings
         skyColor = NightSky;
         ambientLight = new Vector3(0.035f, 0.042f, 0.06f);
         fog = true;
-        fogColor = new Vector3(0.022f, 0.028f, 0.048f);
+        fogColor = NightFog;
         fogDensity = 0.033f;
         moonGlow = 1f;
         vignette = 0.45f;

@@ -21,29 +21,8 @@ internal static class CommandLine
         var at = new Option<float>("--at") { Description = "Play time in seconds of the --screenshot frame (default 0)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: the same frames without drawing" };
         var benchmark = new Option<bool>("--benchmark") { Description = "Measure the renderer on the benchmark forest and print the table" };
-
-        window.Validators.Add(r =>
-        {
-            if (ParseWindow(r.GetValueOrDefault<string>()) is null)
-            {
-                r.AddError("--window wants WIDTHxHEIGHT, for example 1280x720");
-            }
-        });
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 0)
-            {
-                r.AddError("--frames must not be negative");
-            }
-        });
-        at.Validators.Add(r =>
-        {
-            var v = r.GetValueOrDefault<float>();
-            if (!float.IsFinite(v) || v < 0f)
-            {
-                r.AddError("--at must be a number of seconds, zero or more");
-            }
-        });
+        var remoteConfig = new Option<string>("--remote-config") { Description = $"Remote configuration from a JSON file or an http(s) address (else ${Engine.Platform.RemoteConfig.RemoteConfigOptions.EnvironmentVariable})" };
+        var ads = new Option<string>("--ads") { Description = $"How the house ad networks answer: {Game.services.ServiceOptions.AdsUsage}" };
 
         return
         [
@@ -56,14 +35,28 @@ internal static class CommandLine
                     return o;
                 }
 
-                var (w, h) = ParseWindow(p.GetValue(window))!.Value;
-                return o with { Width = w, Height = h };
+                var size = ParseWindow(p.GetValue(window)) ?? throw new FormatException("--window wants WIDTHxHEIGHT, for example 1280x720");
+                return o with { Width = size.Width, Height = size.Height };
             }),
-            new(frames, "--frames N", (p, o) => p.GetResult(frames) is null ? o : o with { Frames = p.GetValue(frames) }),
+            new(frames, "--frames N", (p, o) => p.GetResult(frames) is null ? o
+                : p.GetValue(frames) is var n and >= 0 ? o with { Frames = n } : throw new FormatException("--frames must not be negative")),
             new(screenshot, "--screenshot PATH", (p, o) => p.GetResult(screenshot) is null ? o : o with { ScreenshotPath = p.GetValue(screenshot) }),
-            new(at, "--at SECONDS", (p, o) => p.GetResult(at) is null ? o : o with { At = p.GetValue(at) }),
+            new(at, "--at SECONDS", (p, o) => p.GetResult(at) is null ? o
+                : p.GetValue(at) is var t && float.IsFinite(t) && t >= 0f ? o with { At = t }
+                : throw new FormatException("--at must be a number of seconds, zero or more")),
             new(headless, "--headless", (p, o) => o with { Headless = p.GetValue(headless) }),
             new(benchmark, "--benchmark", (p, o) => o with { Benchmark = p.GetValue(benchmark) }),
+            new(remoteConfig, "--remote-config PATH|URL", (p, o) => p.GetResult(remoteConfig) is null ? o : o with { RemoteConfig = p.GetValue(remoteConfig) }),
+            new(ads, "--ads MODE", (p, o) =>
+            {
+                if (p.GetResult(ads) is null)
+                {
+                    return o;
+                }
+
+                var text = p.GetValue(ads);
+                return Game.services.ServiceOptions.TryParseAds(text, out _, out _, out var why) ? o with { Ads = text } : throw new FormatException(why);
+            }),
         ];
     }
 
@@ -108,10 +101,17 @@ internal static class CommandLine
         var options = new RunOptions();
         foreach (var d in declared)
         {
-            options = d.Apply(result, options);
+            try
+            {
+                options = d.Apply(result, options);
+            }
+            catch (FormatException e)
+            {
+                found.Add(e.Message);
+            }
         }
 
-        return options;
+        return found.Count > 0 ? null : options;
     }
 
     public static string Usage()
@@ -119,7 +119,7 @@ internal static class CommandLine
         var lines = new List<string> { "Usage: Mawpole [options]", string.Empty, "Options:" };
         foreach (var d in Build())
         {
-            lines.Add($"  {d.Usage,-20} {d.Option.Description}");
+            lines.Add($"  {d.Usage,-26} {d.Option.Description}");
         }
 
         return string.Join(Environment.NewLine, lines);

@@ -22,6 +22,13 @@ public static class Program
             return UsageExitCode;
         }
 
+        if (!Game.services.ServiceOptions.Apply(options.RemoteConfig, options.Ads, out var servicesError))
+        {
+            Console.Error.WriteLine(servicesError);
+            Console.Error.WriteLine(CommandLine.Usage());
+            return UsageExitCode;
+        }
+
         if (options.Benchmark)
         {
             return BenchmarkRunner.Run(options);

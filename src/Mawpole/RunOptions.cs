@@ -22,4 +22,10 @@ internal sealed record RunOptions
     public bool Headless { get; init; }
 
     public bool Benchmark { get; init; }
+
+    /// <summary>Where remote configuration comes from; null falls back to the environment.</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>How the house ad networks answer ("fail", "Orvia=nofill", ...); null is normal.</summary>
+    public string? Ads { get; init; }
 }

@@ -10,7 +10,7 @@ internal static class TestWorld
     {
         Log.WriteToConsole = false;
         Log.Clear();
-        global::Mawpole.Engine.Platform.Preferences.UseMemory();
+        Mawpole.Engine.Platform.Preferences.UseMemory();
         var host = new HeadlessHost(seed, frameTime);
         host.Start("Test", new SceneBuilder("Test", _ => { }));
         return host;

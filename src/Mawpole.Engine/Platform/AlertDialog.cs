@@ -52,7 +52,7 @@ public sealed class AlertDialog : Component
         dim.rectTransform.Stretch();
 
         var panel = Ui.CreateImage(root, "Panel", Ui.Hex("#14181ef5"));
-        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 440f), new Vector2(0.5f, 0.5f));
+        panel.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 400f), new Vector2(0.5f, 0.5f));
         var rim = Ui.CreateImage(panel.SceneObject, "Rim", Ui.Hex("#6e1d1dff"));
         rim.raycastTarget = false;
         rim.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(900f, 6f), new Vector2(0.5f, 1f));
@@ -62,7 +62,7 @@ public sealed class AlertDialog : Component
         titleText.shadowOffset = new Vector2(2f, -2f);
 
         var messageText = Ui.CreateText(panel.SceneObject, "Message", message ?? string.Empty, 30f, Ui.Hex("#c9c2b6ff"), UiTextAlignment.TopCentre);
-        messageText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -124f), new Vector2(800f, 170f), new Vector2(0.5f, 1f));
+        messageText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -124f), new Vector2(800f, 140f), new Vector2(0.5f, 1f));
 
         var dialog = root.AddComponent<AlertDialog>();
         dialog.Title = title ?? string.Empty;

@@ -36,7 +36,9 @@ public static class MainThreadTasks
         // Taken on the calling (main) thread: the worker never reads engine state.
         var dispatcher = MainThreadDispatcher.Current
             ?? throw new InvalidOperationException("No engine is running to continue on");
-        var done = new TaskCompletionSource<TResult>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed on the main thread, and what waits on it continues there at once: a chain of
+        // main-thread steps ends within the frame of its last step.
+        var done = new TaskCompletionSource<TResult>();
         task.ContinueWith(
             t => dispatcher.Post(() =>
             {

@@ -10,8 +10,6 @@ namespace Mawpole.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> s_Enabled = [];
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView
     {
@@ -38,6 +36,9 @@ public sealed class Camera : Component
 
     public Vector4 backgroundColor { get; set; } = new(0f, 0f, 0f, 1f);
 
+    /// <summary>False for views that must see far, such as a map from above: no fog, nothing hidden by it.</summary>
+    public bool fog { get; set; } = true;
+
     /// <summary>Part of the picture it draws in, 0..1 from the bottom-left (x, y, width, height).</summary>
     public UiRect rect { get; set; } = new(0f, 0f, 1f, 1f);
 
@@ -53,9 +54,9 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var c in s_Enabled)
+            foreach (var c in allCameras)
             {
-                if (!c.IsAlive)
+                if (!c.IsActiveAndEnabled)
                 {
                     continue;
                 }
@@ -72,7 +73,8 @@ public sealed class Camera : Component
         }
     }
 
-    public static IReadOnlyList<Camera> allCameras => s_Enabled;
+    /// <summary>The enabled cameras of the running engine, in the order they were enabled.</summary>
+    public static IReadOnlyList<Camera> allCameras => GameEngine.Current?.FindSystem<RenderingSystem>()?.Cameras ?? [];
 
     /// <summary>World to the camera's own frame: X right, Y up, Z forward (scale ignored).</summary>
     public Matrix4x4 worldToCameraMatrix
@@ -145,21 +147,7 @@ public sealed class Camera : Component
 
     public bool Draws(int layer) => (cullingMask & (1 << layer)) != 0;
 
-    protected internal override void OnEnable()
-    {
-        if (!s_Enabled.Contains(this))
-        {
-            s_Enabled.Add(this);
-        }
+    protected internal override void OnEnable() => GameEngine.Current?.GetSystem<RenderingSystem>().Add(this);
 
-        GameEngine.Current?.GetSystem<RenderingSystem>().Add(this);
-    }
-
-    protected internal override void OnDisable()
-    {
-        s_Enabled.Remove(this);
-        GameEngine.Current?.GetSystem<RenderingSystem>().Remove(this);
-    }
-
-    internal static void ForgetAll() => s_Enabled.Clear();
+    protected internal override void OnDisable() => GameEngine.Current?.GetSystem<RenderingSystem>().Remove(this);
 }

@@ -16,7 +16,8 @@ public readonly record struct CameraView(
     CameraClearFlags ClearFlags,
     Vector4 BackgroundColor,
     UiRect Rect,
-    float Depth)
+    float Depth,
+    bool Fog = true)
 {
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 

@@ -34,6 +34,8 @@ public sealed class RenderingSystem : EngineSystem
 
     public IReadOnlyList<Light> Lights => m_Lights;
 
+    public IReadOnlyList<Camera> Cameras => m_Cameras;
+
     internal void Add(Camera c)
     {
         if (!m_Cameras.Contains(c))
@@ -207,7 +209,7 @@ public sealed class RenderingSystem : EngineSystem
 
             var t = c.Transform;
             list.Cameras.Add(new CameraView(c, t.Position, t.Rotation, c.fieldOfView, c.nearClipPlane, c.farClipPlane,
-                c.aspect, c.cullingMask, c.targetTexture, c.clearFlags, c.backgroundColor, c.rect, c.depth));
+                c.aspect, c.cullingMask, c.targetTexture, c.clearFlags, c.backgroundColor, c.rect, c.depth, c.fog));
         }
 
         // Render-texture cameras first (their pictures are used by the screen's UI), then by depth.

@@ -186,8 +186,13 @@ public abstract class Tween
         if (!m_Started)
         {
             m_Started = true;
-            if (!Guard(Begin))
+            try
             {
+                Begin();
+            }
+            catch (Exception e)
+            {
+                Fail(e);
                 return;
             }
 
@@ -234,9 +239,13 @@ public abstract class Tween
             frac = 1f - frac;
         }
 
-        var eased = Easing.Evaluate(Ease, frac);
-        if (!Guard(() => Apply(eased)))
+        try
         {
+            Apply(Easing.Evaluate(Ease, frac));
+        }
+        catch (Exception e)
+        {
+            Fail(e);
             return;
         }
 
@@ -256,19 +265,10 @@ public abstract class Tween
         m_Loop = 0;
     }
 
-    private bool Guard(Action action)
+    private void Fail(Exception e)
     {
-        try
-        {
-            action();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Tween on {Describe(Target)} failed and was killed: {e.GetType().Name}: {e.Message}");
-            IsActive = false;
-            return false;
-        }
+        Log.Error($"Tween on {Describe(Target)} failed and was killed: {e.GetType().Name}: {e.Message}");
+        IsActive = false;
     }
 
     private void Callback(Action? action)

@@ -17,6 +17,7 @@ public sealed class GamePlayScene : ISceneBuilder
         var ctx = new GamePlayContext(scene);
         SharedManagers.Place(scene);
         ctx.Add("EventsManager", scene.Create("EventsManager")).AddComponent<EventsManager>();
+        ctx.Add("SubtitlesManager", ui.SubtitlesUi.Place(scene).SceneObject);
         yield return 0.05f;
 
         var done = 0.05f;

@@ -56,12 +56,12 @@ public sealed class MainMenuScene : ISceneBuilder
         backdrop.raycastTarget = false;
 
         // A shadow down the left side so the title and the buttons stand off the trees.
-        var shade = Ui.CreateImage(canvasObject, "Shade", new Vector4(0f, 0f, 0f, 0.45f));
+        var shade = Ui.CreateImage(canvasObject, "Shade", new Vector4(0f, 0f, 0f, 0.7f), MenuArt.Shade);
         shade.raycastTarget = false;
         shade.rectTransform.anchorMin = Vector2.Zero;
         shade.rectTransform.anchorMax = new Vector2(0f, 1f);
         shade.rectTransform.pivot = new Vector2(0f, 0.5f);
-        shade.rectTransform.sizeDelta = new Vector2(760f, 0f);
+        shade.rectTransform.sizeDelta = new Vector2(1150f, 0f);
 
         var title = Ui.CreateText(canvasObject, "Title", "MAWPOLE", 150f, Bone, UiTextAlignment.MiddleLeft);
         title.rectTransform.Place(new Vector2(0f, 1f), new Vector2(140f, -110f), new Vector2(1100f, 180f));

@@ -12,10 +12,14 @@ public static class MenuArt
 {
     private static readonly Lazy<Texture> s_Forest = new(() => PaintForest(1280, 720, 20240611));
     private static readonly Lazy<Texture> s_Headphones = new(() => PaintHeadphones(256));
+    private static readonly Lazy<Texture> s_Shade = new(() => PaintShade(256));
 
     public static Texture Forest => s_Forest.Value;
 
     public static Texture Headphones => s_Headphones.Value;
+
+    /// <summary>White, opaque at the left edge and fading smoothly to nothing at the right.</summary>
+    public static Texture Shade => s_Shade.Value;
 
     private static readonly Vector3 SkyTop = Rgb(0x04060b);
     private static readonly Vector3 SkyLow = Rgb(0x1d2735);
@@ -319,6 +323,23 @@ public static class MenuArt
                     a = MathF.Max(a, Math.Clamp(0.5f - outside, 0f, 1f));
                 }
 
+                tex.SetPixel(x, y, new Vector4(1f, 1f, 1f, a));
+            }
+        }
+
+        tex.Apply();
+        return tex;
+    }
+
+    private static Texture PaintShade(int width)
+    {
+        var tex = new Texture(width, 4, "Shade") { Repeat = false };
+        for (var x = 0; x < width; x++)
+        {
+            // Solid and clear margins at the ends, so a sampler that wraps never mixes the two.
+            var a = 1f - SmoothStep(4f, width - 5f, x);
+            for (var y = 0; y < 4; y++)
+            {
                 tex.SetPixel(x, y, new Vector4(1f, 1f, 1f, a));
             }
         }

@@ -43,6 +43,10 @@ internal static class BenchmarkRunner
         var walk = SceneObject.FindObjectOfType<BenchmarkWalk>()
             ?? throw new InvalidOperationException("The benchmark scene has no walking camera");
         walk.Driven = true;
+
+        // The scene alone: no map camera, no overlay.
+        SceneObject.Find("MapCamera")?.SetActive(false);
+        SceneObject.Find("Overlay")?.SetActive(false);
         var list = DrawList.Current!;
         Console.WriteLine($"benchmark: scene built in {build.Elapsed.TotalMilliseconds:0} ms: {BenchmarkForest.Size:0} m terrain, " +
             $"{BenchmarkScene.TreeCount} trees, {BenchmarkScene.RockCount} rocks, {list.StaticGrid.Count} static meshes, 1280x720");

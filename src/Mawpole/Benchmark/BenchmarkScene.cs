@@ -133,6 +133,18 @@ internal sealed class BenchmarkScene : ISceneBuilder
         spot.range = 30f;
         spot.spotAngle = 46f;
         spot.innerSpotAngle = 18f;
+
+        var mapEye = scene.Create("MapCamera");
+        var mapCam = mapEye.AddComponent<Camera>();
+        mapCam.targetTexture = new RenderTexture(256, 256, "Map");
+        mapCam.fieldOfView = 50f;
+        mapCam.farClipPlane = 200f;
+        mapCam.fog = false;
+        mapCam.clearFlags = CameraClearFlags.SolidColor;
+        mapCam.backgroundColor = new Vector4(0.02f, 0.025f, 0.04f, 1f);
+        var overlay = scene.Create("Overlay").AddComponent<BenchmarkOverlay>();
+        overlay.MapCamera = mapCam;
+        overlay.Walker = walk;
         yield return 1f;
     }
 

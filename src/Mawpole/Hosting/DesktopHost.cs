@@ -26,6 +26,7 @@ internal static class DesktopHost
         var input = new RaylibInput();
         var engine = new GameEngine(input, options.Seed);
         Application.IsHeadless = false;
+        Engine.Platform.Clipboard.Backend = Raylib.SetClipboardText;
         if (!Scenes.Load(options.Scene))
         {
             return Program.UsageExitCode;

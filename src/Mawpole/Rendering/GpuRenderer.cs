@@ -117,7 +117,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 break;
         }
 
-        var far = MathF.Max(cam.Near + 0.01f, MathF.Min(cam.Far, env.FogHideDistance));
+        var fogged = env.Fog && cam.Fog;
+        var far = MathF.Max(cam.Near + 0.01f, fogged ? MathF.Min(cam.Far, env.FogHideDistance) : cam.Far);
         Rlgl.SetClipPlanes(cam.Near, far);
         var eye = cam.Position;
         var camera = new Camera3D(ToGl(eye), ToGl(eye + cam.Forward), ToGl(cam.Up), cam.FieldOfView, CameraProjection.Perspective);
@@ -125,7 +126,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         var lights = CollectLights(list, cam.Frustum(far));
         var screen = new Vector2(width, height);
-        var fogDensity = env.Fog ? env.FogDensity : 0f;
+        var fogDensity = fogged ? env.FogDensity : 0f;
         m_Lit.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);
         m_Instanced.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);
 

@@ -66,23 +66,30 @@ public class MeshWindingTests
             }
         }
 
-        // Outward: the face normals point away from the shape's middle on average.
+        // Outward: the sides of every shape face away from its upright axis, caps and tops aside.
         if (shape is not "terrain" and not "deadTree")
         {
-            var mid = mesh.Bounds.Center;
             var outward = 0;
-            var faces = t.Length / 3;
+            var sides = 0;
             for (var i = 0; i < t.Length; i += 3)
             {
                 var (a, bb, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
-                var n = Vector3.Cross(c - a, bb - a);
-                if (Vector3.Dot(n, ((a + bb + c) / 3f) - mid) > 0f)
+                var n = Vector3.Normalize(Vector3.Cross(c - a, bb - a));
+                var mid = (a + bb + c) / 3f;
+                var away = new Vector2(mid.X, mid.Z);
+                if (MathF.Abs(n.Y) > 0.9f || away.LengthSquared() < 1e-6f)
+                {
+                    continue;
+                }
+
+                sides++;
+                if (Vector2.Dot(new Vector2(n.X, n.Z), away) > 0f)
                 {
                     outward++;
                 }
             }
 
-            Assert.True(outward > faces * 0.8f, $"{shape}: only {outward} of {faces} faces point outwards");
+            Assert.True(outward >= sides * 0.95f, $"{shape}: only {outward} of {sides} side faces point outwards");
         }
     }
 }

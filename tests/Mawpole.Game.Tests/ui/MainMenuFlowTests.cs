@@ -86,6 +86,7 @@ public class MainMenuFlowTests
         var gameplay = MenuTestKit.TimeWhen(host, () => SceneManager.Active.Name == SceneNames.GamePlay, 20f);
         Assert.InRange(Time.time - loadStartGameTime, handler.sceneLoadTime, handler.sceneLoadTime + (3 * Frame));
         Assert.True(gameplay - loadStart >= handler.sceneLoadTime);
+        Assert.NotNull(SubtitlesManager.Instance); // gameplay has its subtitle box
         Assert.Equal(0, Log.Count(LogLevel.Error));
         Assert.Equal(0, Log.Count(LogLevel.Warning));
     }

@@ -142,9 +142,13 @@ public sealed class AdSystem : EngineSystem
                 ad.TryClose();
             }
         }
+
+        // After the UI's pointer step, so a click this frame shows at once; before drawing.
+        m_Presenter?.Sync(m_Cards);
     }
 
-    public override void BuildDrawList() => m_Presenter?.Sync(m_Cards);
+    /// <summary>The drawer of this engine's cards, if any.</summary>
+    public IAdPresenter? Presenter => m_Presenter;
 
     private void RunTimers()
     {

@@ -25,8 +25,8 @@ public static class HouseAds
     /// <summary>The lines the cards show, in turn.</summary>
     public static IReadOnlyList<AdCopy> Copy { get; set; } = s_DefaultCopy;
 
-    /// <summary>Makes the drawer for a new engine's cards; null draws nothing.</summary>
-    public static Func<IAdPresenter?>? PresenterFactory { get; set; }
+    /// <summary>Makes the drawer for a new engine's cards (the UI toolkit's by default); null draws nothing.</summary>
+    public static Func<IAdPresenter?>? PresenterFactory { get; set; } = DefaultPresenter;
 
     public static AdNetworkSettings For(AdNetworkKind network) => network == AdNetworkKind.Units ? Units : Orvia;
 
@@ -63,6 +63,8 @@ public static class HouseAds
         AutoDismiss = null;
         PauseGameWhileFullScreen = true;
         Copy = s_DefaultCopy;
-        PresenterFactory = null;
+        PresenterFactory = DefaultPresenter;
     }
+
+    private static IAdPresenter DefaultPresenter() => new AdCardPresenter();
 }

@@ -6,7 +6,7 @@ namespace Mawpole.Engine.Platform.RemoteConfig;
 /// How the remote-configuration stand-in reaches its values. Chosen once at start (command line or
 /// <see cref="EnvironmentVariable"/>); each engine's service takes a copy when it is first used.
 /// </summary>
-public sealed class RemoteConfigOptions
+public sealed record RemoteConfigOptions
 {
     public const string EnvironmentVariable = "MAWPOLE_REMOTE_CONFIG";
 

@@ -28,6 +28,9 @@ internal sealed class BodySolver(PhysicsWorld world)
     private readonly Vector4[] m_SamplesA = new Vector4[32];
     private readonly Vector4[] m_SamplesB = new Vector4[32];
 
+    // Impulses of last step's contacts by (pair, sample): a resting pile starts each step where it left off.
+    private readonly Dictionary<(long Pair, int Sample), Vector3> m_Warm = [];
+
     public void Step(float dt)
     {
         m_Bodies.Clear();
@@ -57,13 +60,47 @@ internal sealed class BodySolver(PhysicsWorld world)
         }
 
         Prepare(dt);
+
+        // Forward and backward in turn, so no contact is favoured for coming first.
         for (var it = 0; it < Iterations; it++)
         {
-            for (var i = 0; i < m_Count; i++)
+            if ((it & 1) == 0)
             {
-                SolveContact(ref m_Contacts[i]);
+                for (var i = 0; i < m_Count; i++)
+                {
+                    SolveContact(ref m_Contacts[i]);
+                }
+            }
+            else
+            {
+                for (var i = m_Count - 1; i >= 0; i--)
+                {
+                    SolveContact(ref m_Contacts[i]);
+                }
             }
         }
+
+        // Overlaps are pushed apart by a separate velocity that moves the bodies this step only,
+        // so correcting a sunken corner never adds spin or speed that outlives it.
+        for (var it = 0; it < Iterations; it++)
+        {
+            if ((it & 1) == 0)
+            {
+                for (var i = 0; i < m_Count; i++)
+                {
+                    SolvePush(ref m_Contacts[i]);
+                }
+            }
+            else
+            {
+                for (var i = m_Count - 1; i >= 0; i--)
+                {
+                    SolvePush(ref m_Contacts[i]);
+                }
+            }
+        }
+
+        KeepImpulses();
 
         foreach (var rb in m_Bodies)
         {
@@ -107,6 +144,8 @@ internal sealed class BodySolver(PhysicsWorld world)
         }
 
         rb.m_InvIWorld = inv;
+        rb.m_PushV = Vector3.Zero;
+        rb.m_PushW = Vector3.Zero;
     }
 
     private static void ZeroAxis(ref Matrix4x4 m, int axis)
@@ -227,9 +266,9 @@ internal sealed class BodySolver(PhysicsWorld world)
     {
         var v = Constrain(rb, rb.m_Velocity);
         var w = FreezeSpin(rb, rb.m_AngularVelocity);
-        var com = rb.m_Com + (v * dt);
+        var com = rb.m_Com + (Constrain(rb, v + rb.m_PushV) * dt);
         var rot = rb.m_Rot;
-        var spin = new Quaternion(w * (0.5f * dt), 0f) * rot;
+        var spin = new Quaternion(FreezeSpin(rb, w + rb.m_PushW) * (0.5f * dt), 0f) * rot;
         rot = Quaternion.Normalize(new Quaternion(rot.X + spin.X, rot.Y + spin.Y, rot.Z + spin.Z, rot.W + spin.W));
         if (!MathX.IsFinite(com) || !MathX.IsFinite(rot) || !MathX.IsFinite(v) || !MathX.IsFinite(w))
         {
@@ -319,7 +358,7 @@ internal sealed class BodySolver(PhysicsWorld world)
                     var p = new Vector3(s.X, s.Y, s.Z);
                     if (cb.CapsuleContact(p, p, s.W, margin, out var ct))
                     {
-                        Add(a, bDynamic ? b : null, ca, cb, p - (ct.Normal * s.W), ct.Normal, ct.Separation);
+                        Add(a, bDynamic ? b : null, ca, cb, p - (ct.Normal * s.W), ct.Normal, ct.Separation, i);
                     }
                 }
 
@@ -333,7 +372,7 @@ internal sealed class BodySolver(PhysicsWorld world)
                         var p = new Vector3(s.X, s.Y, s.Z);
                         if (ca.CapsuleContact(p, p, s.W, margin, out var ct))
                         {
-                            Add(a, bDynamic ? b : null, ca, cb, p - (ct.Normal * s.W), -ct.Normal, ct.Separation);
+                            Add(a, bDynamic ? b : null, ca, cb, p - (ct.Normal * s.W), -ct.Normal, ct.Separation, 32 + i);
                         }
                     }
                 }
@@ -375,7 +414,7 @@ internal sealed class BodySolver(PhysicsWorld world)
         }
     }
 
-    private void Add(Rigidbody a, Rigidbody? b, Collider ca, Collider cb, Vector3 point, Vector3 normal, float separation)
+    private void Add(Rigidbody a, Rigidbody? b, Collider ca, Collider cb, Vector3 point, Vector3 normal, float separation, int sample)
     {
         if (m_Count >= MaxContacts || !MathX.IsFinite(point) || !MathX.IsFinite(normal))
         {
@@ -396,6 +435,7 @@ internal sealed class BodySolver(PhysicsWorld world)
             Point = point,
             Normal = normal,
             Separation = separation,
+            Key = (((long)ca.Id << 32) | (uint)cb.Id, sample),
         };
     }
 
@@ -420,7 +460,9 @@ internal sealed class BodySolver(PhysicsWorld world)
             c.LinearA = a.m_Velocity;
             c.LinearB = b?.m_Velocity ?? c.VelB;
 
-            var target = c.Separation > 0f ? -c.Separation / dt : Baumgarte * MathF.Max(-c.Separation - Slop, 0f) / dt;
+            // Speculative: a gap may close this step, but no further. An overlap is left to the push pass.
+            var target = c.Separation > 0f ? -c.Separation / dt : 0f;
+            c.PushTarget = Baumgarte * MathF.Max(-c.Separation - Slop, 0f) / dt;
             var ma = c.CA.sharedMaterial;
             var mb = c.CB.sharedMaterial;
             var bounce = PhysicMaterial.Combine(ma?.bounciness ?? 0f, mb?.bounciness ?? 0f, ma?.bounceCombine ?? 0, mb?.bounceCombine ?? 0);
@@ -431,7 +473,60 @@ internal sealed class BodySolver(PhysicsWorld world)
 
             c.Target = target;
             c.Friction = PhysicMaterial.Combine(ma?.dynamicFriction ?? 0.6f, mb?.dynamicFriction ?? 0.6f, ma?.frictionCombine ?? 0, mb?.frictionCombine ?? 0);
-            c.Pn = c.Pt1 = c.Pt2 = 0f;
+            c.Pn = c.Pt1 = c.Pt2 = c.Pp = 0f;
+            if (m_Warm.TryGetValue(c.Key, out var warm) && c.Separation < TouchDistance)
+            {
+                c.Pn = warm.X;
+                c.Pt1 = warm.Y;
+                c.Pt2 = warm.Z;
+                Apply(ref c, (n * c.Pn) + (c.T1 * c.Pt1) + (c.T2 * c.Pt2));
+            }
+        }
+    }
+
+    private void KeepImpulses()
+    {
+        m_Warm.Clear();
+        for (var i = 0; i < m_Count; i++)
+        {
+            ref var c = ref m_Contacts[i];
+            if (c.Pn > 0f)
+            {
+                m_Warm[c.Key] = new Vector3(c.Pn, c.Pt1, c.Pt2);
+            }
+        }
+    }
+
+    private static void SolvePush(ref Contact c)
+    {
+        if (c.PushTarget <= 0f)
+        {
+            return;
+        }
+
+        var a = c.A;
+        var vp = a.m_PushV + Vector3.Cross(a.m_PushW, c.RA);
+        if (c.B is { } b)
+        {
+            vp -= b.m_PushV + Vector3.Cross(b.m_PushW, c.RB);
+        }
+
+        var lambda = c.MassN * (c.PushTarget - Vector3.Dot(vp, c.Normal));
+        var pp = MathF.Max(c.Pp + lambda, 0f);
+        lambda = pp - c.Pp;
+        c.Pp = pp;
+        if (lambda == 0f)
+        {
+            return;
+        }
+
+        var impulse = c.Normal * lambda;
+        a.m_PushV += impulse * a.m_InvMass;
+        a.m_PushW += Vector3.TransformNormal(Vector3.Cross(c.RA, impulse), a.m_InvIWorld);
+        if (c.B is { } body)
+        {
+            body.m_PushV -= impulse * body.m_InvMass;
+            body.m_PushW -= Vector3.TransformNormal(Vector3.Cross(c.RB, impulse), body.m_InvIWorld);
         }
     }
 
@@ -539,9 +634,12 @@ internal sealed class BodySolver(PhysicsWorld world)
         public float MassT1;
         public float MassT2;
         public float Target;
+        public float PushTarget;
+        public float Pp;
         public float Friction;
         public float Pn;
         public float Pt1;
         public float Pt2;
+        public (long Pair, int Sample) Key;
     }
 }

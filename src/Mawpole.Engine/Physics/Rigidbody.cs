@@ -41,6 +41,8 @@ public sealed class Rigidbody : Component
     internal Vector3 m_Com;
     internal Quaternion m_Rot = Quaternion.Identity;
     internal Matrix4x4 m_InvIWorld = Matrix4x4.Identity;
+    internal Vector3 m_PushV;
+    internal Vector3 m_PushW;
     internal Vector3? m_MoveTarget;
     internal Quaternion? m_RotateTarget;
     internal bool m_Integrating;

@@ -24,7 +24,7 @@ public static class GameplayUiBuilder
     private static readonly Vector4 Bone = Ui.Hex("#e6ddcd");
     private static readonly Vector4 Ash = Ui.Hex("#98a1ab");
     private static readonly Vector4 Ember = Ui.Hex("#9b1d1d");
-    private static readonly Vector4 ButtonFill = new(0.05f, 0.055f, 0.065f, 0.82f);
+    private static readonly Vector4 ButtonFill = new(0.1f, 0.105f, 0.12f, 0.92f);
     private static readonly Vector4 TouchFill = new(0.03f, 0.035f, 0.045f, 0.42f);
     private static readonly Vector4 TouchRim = new(0.85f, 0.82f, 0.76f, 0.55f);
 
@@ -105,7 +105,7 @@ public static class GameplayUiBuilder
         var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 150f), 126f);
         zoom.mouseButton = 1;
 
-        var counter = Ui.CreateImage(root, "BulletsCounter", new Vector4(0.02f, 0.02f, 0.03f, 0.55f), GameplayArt.Card);
+        var counter = Ui.CreateImage(root, "BulletsCounter", new Vector4(0.02f, 0.02f, 0.03f, 0.45f));
         counter.raycastTarget = false;
         counter.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-300f, -52f), new Vector2(330f, 60f), new Vector2(1f, 1f));
         var bullets = Ui.CreateText(counter.SceneObject, "BulletsText", UIManager.BulletsPrefix + "5", 32f, Bone);
@@ -208,7 +208,7 @@ public static class GameplayUiBuilder
         }
 
         var hint = Ui.CreateText(panel, "Hint", "Esc  resume", 28f, new Vector4(0.55f, 0.58f, 0.62f, 0.85f));
-        hint.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
+        hint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -280f), new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
         panel.SetActive(false);
         return panel;
     }
@@ -216,8 +216,10 @@ public static class GameplayUiBuilder
     private static SceneObject BuildControlsPanel(SceneObject root, UIManager ui)
     {
         var panel = Backdrop(root, "ControlsPanel", 0.78f).SceneObject;
-        var card = Ui.CreateImage(panel, "Card", new Vector4(0.045f, 0.05f, 0.06f, 0.94f), GameplayArt.Card);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1180f, 900f), new Vector2(0.5f, 0.5f));
+        var frame = Ui.CreateImage(panel, "Frame", new Vector4(0.22f, 0.2f, 0.19f, 0.7f));
+        frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(1186f, 906f), new Vector2(0.5f, 0.5f));
+        var card = Ui.CreateImage(frame.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
+        card.rectTransform.Stretch(3f, 3f, 3f, 3f);
         var accent = Ui.CreateImage(card.SceneObject, "Accent", Ember);
         accent.raycastTarget = false;
         accent.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 3f), new Vector2(0.5f, 0.5f));
@@ -231,9 +233,15 @@ public static class GameplayUiBuilder
         {
             var (keys, action) = DesktopControls[i];
             var y = -205f - (i * 60f);
-            var cap = Ui.CreateImage(card.SceneObject, "Key " + action, new Vector4(0.15f, 0.16f, 0.18f, 0.95f), GameplayArt.Card);
+            var cap = Ui.CreateImage(card.SceneObject, "Key " + action, new Vector4(0.14f, 0.15f, 0.17f, 1f));
             cap.raycastTarget = false;
             cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-40f, y), new Vector2(440f, 50f), new Vector2(1f, 0.5f));
+            var edge = Ui.CreateImage(cap.SceneObject, "Edge", new Vector4(0.06f, 0.065f, 0.075f, 1f));
+            edge.raycastTarget = false;
+            edge.rectTransform.anchorMin = Vector2.Zero;
+            edge.rectTransform.anchorMax = new Vector2(1f, 0f);
+            edge.rectTransform.pivot = new Vector2(0.5f, 0f);
+            edge.rectTransform.sizeDelta = new Vector2(0f, 5f);
             var capText = Ui.CreateText(cap.SceneObject, "Keys", keys, 30f, Bone);
             capText.rectTransform.Stretch(10f, 0f, 10f, 0f);
             capText.wrap = false;
@@ -252,7 +260,7 @@ public static class GameplayUiBuilder
     private static SceneObject BuildMapPanel(SceneObject root, UIManager ui)
     {
         var panel = Backdrop(root, "MapPanel", 0.85f).SceneObject;
-        var frame = Ui.CreateImage(panel, "Frame", new Vector4(0.16f, 0.14f, 0.11f, 0.96f), GameplayArt.Card);
+        var frame = Ui.CreateImage(panel, "Frame", new Vector4(0.16f, 0.14f, 0.11f, 0.96f));
         frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(1080f, 900f), new Vector2(0.5f, 0.5f));
         var view = Ui.CreateImage(frame.SceneObject, "MapView", new Vector4(0.05f, 0.06f, 0.05f, 1f));
         view.raycastTarget = false;

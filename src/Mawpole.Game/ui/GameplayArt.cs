@@ -5,14 +5,13 @@ namespace Mawpole.Game.ui;
 
 /// <summary>
 /// The gameplay screens' pictures, painted in code once per run: white shapes that the images
-/// tint (the on-screen buttons' discs and rings, rounded cards, the pause sign) and the bruised red
+/// tint (the on-screen buttons' discs and rings, the pause sign) and the bruised red
 /// board of the level-failed screen. Deterministic: the same every run.
 /// </summary>
 public static class GameplayArt
 {
     private static readonly Lazy<Texture> s_Disc = new(() => PaintDisc(128, ring: false));
     private static readonly Lazy<Texture> s_Ring = new(() => PaintDisc(128, ring: true));
-    private static readonly Lazy<Texture> s_Card = new(() => PaintCard(96, 18f));
     private static readonly Lazy<Texture> s_Pause = new(() => PaintPause(64));
     private static readonly Lazy<Texture> s_FailedBoard = new(() => PaintFailedBoard(480, 270, 1313));
     private static readonly Lazy<Texture> s_Vignette = new(() => PaintVignette(256, 144));
@@ -22,9 +21,6 @@ public static class GameplayArt
 
     /// <summary>The rim of a circle.</summary>
     public static Texture Ring => s_Ring.Value;
-
-    /// <summary>A rectangle with rounded corners and a soft edge.</summary>
-    public static Texture Card => s_Card.Value;
 
     /// <summary>Two upright bars.</summary>
     public static Texture Pause => s_Pause.Value;
@@ -49,25 +45,6 @@ public static class GameplayArt
                 var outer = Math.Clamp(r - d + 0.5f, 0f, 1f);
                 var a = ring ? outer * Math.Clamp(d - (r - band) + 0.5f, 0f, 1f) : outer * (0.82f + (0.18f * (d / r)));
                 tex.SetPixel(x, y, new Vector4(1f, 1f, 1f, a));
-            }
-        }
-
-        tex.Apply();
-        return tex;
-    }
-
-    private static Texture PaintCard(int size, float radius)
-    {
-        var tex = new Texture(size, size, "Card") { Repeat = false };
-        var half = size * 0.5f;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var px = MathF.Abs(x + 0.5f - half) - (half - radius - 1f);
-                var py = MathF.Abs(y + 0.5f - half) - (half - radius - 1f);
-                var outside = new Vector2(MathF.Max(px, 0f), MathF.Max(py, 0f)).Length() + MathF.Min(MathF.Max(px, py), 0f) - radius;
-                tex.SetPixel(x, y, new Vector4(1f, 1f, 1f, Math.Clamp(0.5f - outside, 0f, 1f)));
             }
         }
 

@@ -34,7 +34,7 @@ public static class EndingSounds
         (8.2f, 523.25f), (9.6f, 587.33f), (11.4f, 659.25f), (12.6f, 783.99f),
     ];
 
-    private static float[] PaintMusic(float seconds, int seed)
+    internal static float[] PaintMusic(float seconds, int seed)
     {
         var n = (int)(seconds * Rate);
         var data = new float[n];
@@ -42,8 +42,21 @@ public static class EndingSounds
         var dt = 1f / Rate;
         var chordSpan = 5f;
 
-        // Pad: two slightly detuned voices a note, each chord fading into the next.
-        var phases = new double[Chords.Length * 4 * 2];
+        // Pad: two slightly detuned voices a note, each chord fading into the next. Each voice is a
+        // turning phasor (a rotation a sample), far cheaper than a sine a sample.
+        var voices = Chords.Length * 4 * 2;
+        var re = new float[voices];
+        var im = new float[voices];
+        var stepRe = new float[voices];
+        var stepIm = new float[voices];
+        for (var v = 0; v < voices; v++)
+        {
+            var f = Chords[v / 8][(v / 2) % 4] * (v % 2 == 0 ? 1f : 1.0035f);
+            re[v] = 1f;
+            stepRe[v] = MathF.Cos(MathF.Tau * f * dt);
+            stepIm[v] = MathF.Sin(MathF.Tau * f * dt);
+        }
+
         for (var i = 0; i < n; i++)
         {
             var t = i * dt;
@@ -53,24 +66,32 @@ public static class EndingSounds
                 var start = c * chordSpan;
                 var end = c == Chords.Length - 1 ? seconds + 1f : start + chordSpan;
                 var w = Window(t, start - 1.5f, start + 1.5f, end - 1.5f, end + 1.5f);
-                if (w <= 0f)
+                for (var k = 0; k < 8; k++)
                 {
-                    continue;
+                    var v = (c * 8) + k;
+                    var r = (re[v] * stepRe[v]) - (im[v] * stepIm[v]);
+                    im[v] = (re[v] * stepIm[v]) + (im[v] * stepRe[v]);
+                    re[v] = r;
+                    if (w > 0f)
+                    {
+                        sum += im[v] * w * (k % 2 == 0 ? 1f : 0.7f) * (k < 2 ? 0.9f : 0.55f);
+                    }
                 }
+            }
 
-                for (var k = 0; k < 4; k++)
+            // Keep the phasors on the unit circle against rounding.
+            if ((i & 1023) == 0)
+            {
+                for (var v = 0; v < voices; v++)
                 {
-                    var f = Chords[c][k];
-                    var slot = ((c * 4) + k) * 2;
-                    phases[slot] += f * dt;
-                    phases[slot + 1] += f * 1.0035 * dt;
-                    var v = MathF.Sin((float)(phases[slot] % 1.0) * MathF.Tau) + (0.7f * MathF.Sin((float)(phases[slot + 1] % 1.0) * MathF.Tau));
-                    sum += v * w * (k == 0 ? 0.9f : 0.55f);
+                    var len = MathF.Sqrt((re[v] * re[v]) + (im[v] * im[v]));
+                    re[v] /= len;
+                    im[v] /= len;
                 }
             }
 
             var swell = Smooth(t / 3.5f) * (0.85f + (0.15f * MathF.Sin(t * 0.9f)));
-            data[i] = sum * 0.055f * swell;
+            data[i] = sum * 0.09f * swell;
         }
 
         // Bells: soft sine with an octave partial and a long fall.
@@ -81,7 +102,7 @@ public static class EndingSounds
             {
                 var t = (i - from) * dt;
                 var env = MathF.Min(1f, t * 200f) * MathF.Exp(-t * 1.4f);
-                data[i] += env * 0.09f * (MathF.Sin(MathF.Tau * pitch * t) + (0.25f * MathF.Sin(MathF.Tau * pitch * 2.01f * t)));
+                data[i] += env * 0.14f * (MathF.Sin(MathF.Tau * pitch * t) + (0.25f * MathF.Sin(MathF.Tau * pitch * 2.01f * t)));
             }
         }
 
@@ -105,7 +126,7 @@ public static class EndingSounds
         return data;
     }
 
-    private static float[] PaintStroke(float seconds, int seed)
+    internal static float[] PaintStroke(float seconds, int seed)
     {
         var n = (int)(seconds * Rate);
         var data = new float[n];

@@ -40,6 +40,10 @@ public static class EndingBuilder
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
         var scene = ctx.Scene;
+
+        // The music is pure data: made on a worker while the rest builds, so the ending never waits for it.
+        _ = Task.Run(static () => (EndingSounds.Music, EndingSounds.OarStroke));
+
         var root = scene.Create("EndingCutcam");
         var timeline = root.AddComponent<TimelinePlayer>();
         timeline.Duration = Duration;

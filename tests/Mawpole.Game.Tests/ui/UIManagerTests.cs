@@ -206,6 +206,7 @@ public class UIManagerTests
         host.RunSeconds(0.75f);
         Assert.Equal(rest, board.GetComponent<RectTransform>()!.anchoredPosition);
         Assert.InRange(dissolve.dissolveAmount, 0.25f, 0.4f);
+        ui.OpenLevelFail(); // a second death while the screen is up changes nothing
         host.RunSeconds(3f);
         Assert.Equal(0.2f, dissolve.dissolveAmount, 3);
 

@@ -61,7 +61,7 @@ public static class PlayerBuilder
 
     // ---- flashlight ----
     public static readonly Vector3 FlashlightColor = new(1f, 0.9f, 0.74f);
-    public const float FlashlightIntensity = 3.2f;
+    public const float FlashlightIntensity = 3.6f;
     public const float FlashlightRange = 25f;
     public const float FlashlightAngle = 50f;
     public const float FlashlightInnerAngle = 20f;

@@ -16,12 +16,12 @@ public static class TriggerVolumesBuilder
     /// <summary>Where each thought waits and what it says.</summary>
     public static IReadOnlyList<(string Name, Vector2 Where, string Thought)> Thoughts { get; } =
     [
-        ("Thought_RoadEnd", WorldSites.Road[3], "The road just stops here. No signal either... I'll go on foot."),
-        ("Thought_FirstTrail", WorldSites.Trails[0][1], "Something heavy moved out there. Deer, it has to be a deer."),
-        ("Thought_Smoke", WorldSites.Trails[1][2], "Smoke. Somebody has a fire going up ahead."),
+        ("Thought_RoadEnd", WorldSites.Road[3], "No more road. From here it's on foot, and the headlights don't reach this far."),
+        ("Thought_FirstTrail", WorldSites.Trails[0][1], "Something heavy moved out there. A deer. It has to be a deer."),
+        ("Thought_Smoke", WorldSites.Trails[1][2], "Woodsmoke... Someone's camping out here? At this hour?"),
         ("Thought_Shed", WorldSites.Trails[3][1], "Keep the light moving. Don't look back."),
-        ("Thought_Cabin", WorldSites.Trails[3][2], "A cabin... Maybe there's something I can use in there."),
-        ("Thought_Lake", WorldSites.Trails[4][2], "I can hear water. The lake can't be far now."),
+        ("Thought_Cabin", WorldSites.Trails[3][2], "That has to be the cabin. The boat can't be far from it."),
+        ("Thought_Lake", WorldSites.Trails[4][2], "Water, lapping somewhere ahead. The jetty should be close now."),
     ];
 
     /// <summary>Wide across the trail and tall enough for a jump; the player can't walk round it in the dark.</summary>

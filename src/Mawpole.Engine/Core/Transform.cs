@@ -191,6 +191,9 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Told whenever this transform or a parent moves, so physics keeps its copy of the world current.</summary>
+    internal Action? Moved;
+
     /// <summary>
     /// Sets the chosen parts of the local pose with one change notice (animation writes a bone's
     /// position and rotation together). Non-finite parts are skipped.
@@ -230,6 +233,7 @@ public sealed class Transform
     {
         m_Dirty = true;
         m_Version++;
+        Moved?.Invoke();
 
         // Indexed: an enumerator over the read-only view would allocate on every move.
         var children = SceneObject.Children;

@@ -262,3 +262,68 @@ public class RigidbodyTests
         Assert.Equal(["enter volume", "stay volume", "exit volume"], onPlayer.Lines);
     }
 }
+
+public class BodyScatterTests
+{
+    /// <summary>
+    /// A door breaks into planks that fly off, and stones tumble down a hillside among trees: every
+    /// piece ends at rest, asleep, on or above the ground and out of the trees.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Thrown_pieces_come_to_rest_on_the_ground_and_out_of_everything(int seed)
+    {
+        var host = TestWorld.Start(seed, 0.02f);
+        // A hillside down to a hollow: what rolls down ends in the bottom.
+        var ground = Shapes.Terrain(
+            (x, z) => (0.35f * MathF.Max(z, 0f)) + (0.3f * MathF.Max(-15f - z, 0f)) + (0.004f * x * x) + (0.3f * MathF.Sin(x * 0.3f)),
+            80f, 81, new Vector3(-40f, 0f, -40f));
+        var trees = new List<Collider>();
+        var rand = new Random(seed);
+        for (var i = 0; i < 25; i++)
+        {
+            var x = ((float)rand.NextDouble() * 40f) - 20f;
+            var z = ((float)rand.NextDouble() * 40f) - 20f;
+            trees.Add(Shapes.Capsule(new Vector3(x, ground.SampleHeight(x, z) + 4f, z), 0.3f, 10f));
+        }
+
+        var pieces = new List<Rigidbody>();
+        for (var i = 0; i < 12; i++)
+        {
+            var at = new Vector3(((float)rand.NextDouble() * 6f) - 3f, 0f, 15f + ((float)rand.NextDouble() * 4f));
+            at.Y = ground.SampleHeight(at.X, at.Z) + 1.5f + (i * 0.6f);
+            Collider c = (i % 3) switch
+            {
+                0 => Shapes.Box(at, new Vector3(0.9f, 0.05f, 0.25f), "plank"),
+                1 => Shapes.Sphere(at, 0.4f + ((float)rand.NextDouble() * 0.6f), "stone"),
+                _ => Shapes.Capsule(at, 0.25f, 1.2f, "log"),
+            };
+            c.Transform.EulerAngles = new Vector3((float)rand.NextDouble() * 360f, (float)rand.NextDouble() * 360f, 0f);
+            var rb = Shapes.Body(c, 5f + ((float)rand.NextDouble() * 40f));
+            rb.angularDrag = 0.5f;
+            pieces.Add(rb);
+        }
+
+        host.RunFrame();
+        foreach (var rb in pieces)
+        {
+            rb.AddForce(new Vector3(((float)rand.NextDouble() * 6f) - 3f, 2f, -4f) * rb.mass, ForceMode.Impulse);
+        }
+
+        Assert.True(host.RunUntil(() => pieces.All(p => p.IsSleeping()), 60f), "still moving: " + string.Join(", ", pieces.Where(p => !p.IsSleeping()).Select(p => $"{p.Name} {p.velocity}")));
+        foreach (var rb in pieces)
+        {
+            var c = rb.GetComponent<Collider>()!;
+            var p = rb.position;
+            Assert.True(MathX.IsFinite(p));
+            Assert.True(c.bounds.Min.Y > ground.SampleHeight(p.X, p.Z) - 0.6f, $"{rb.Name} sank at {p}");
+            Assert.True(p.Y > ground.SampleHeight(p.X, p.Z), $"{rb.Name} is under the ground at {p}");
+            foreach (var t in trees)
+            {
+                PhysicsWorld.AsCapsule(t, out var a, out var b, out var r);
+                Assert.False(c.CapsuleContact(a, b, r, -0.05f, out _), $"{rb.Name} is inside a tree at {p}");
+            }
+        }
+    }
+}

@@ -235,6 +235,12 @@ public sealed class CharacterController : Collider
             flags = RunPasses(ref pos, motion, horizontal, 0f);
         }
 
+        // Pushed into the ground and back out by the same amount: standing still is exactly still.
+        if (Vector3.DistanceSquared(pos, start) < 1e-10f)
+        {
+            pos = start;
+        }
+
         if (pos != start)
         {
             Transform.Position = pos;

@@ -250,6 +250,24 @@ public class CharacterControllerTests
         Assert.Equal(["enter volume", "exit volume"], onPlayer.Lines);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(25f)]
+    public void Standing_and_pressing_into_the_ground_is_exactly_still(float slope)
+    {
+        var host = TestWorld.Start(frameTime: 0.02f);
+        Shapes.Ramp(slope);
+        var c = Shapes.Controller(new Vector3(0f, 6f, 5f));
+        var w = Walk(c, Vector3.Zero, inFixedStep: true);
+        host.RunSeconds(1f);
+        var at = c.Transform.Position;
+        host.RunSeconds(1f);
+        Assert.Equal(at, c.Transform.Position);
+        Assert.Equal(Vector3.Zero, c.velocity);
+        Assert.True(c.isGrounded);
+        Assert.True(w.Fall < 0f);
+    }
+
     [Fact]
     public void Bad_moves_change_nothing_and_warn_once()
     {

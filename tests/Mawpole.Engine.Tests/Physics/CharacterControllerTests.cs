@@ -259,7 +259,7 @@ public class CharacterControllerTests
         Shapes.Ramp(slope);
         var c = Shapes.Controller(new Vector3(0f, 6f, 5f));
         var w = Walk(c, Vector3.Zero, inFixedStep: true);
-        host.RunSeconds(1f);
+        host.RunSeconds(2f); // drops and settles
         var at = c.Transform.Position;
         host.RunSeconds(1f);
         Assert.Equal(at, c.Transform.Position);

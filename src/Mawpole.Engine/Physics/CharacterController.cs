@@ -529,7 +529,7 @@ public sealed class CharacterController : Collider
             if (h.Collider.m_Attached is { } rb)
             {
                 var contact = new ContactPoint(h.Point, -h.Normal, 0f, h.Collider, this);
-                world.Touch(h.Collider, this, contact, rb.velocity, velocity, Vector3.Zero);
+                world.Touch(h.Collider, this, contact, rb.velocity, velocity, Vector3.Zero, beforeStep: true);
             }
         }
 

@@ -1,59 +1,39 @@
-using System.CommandLine;
-using Mawpole.Engine.Core;
-using Mawpole.Engine.Hosting;
-using Mawpole.Game.scenes;
+using Mawpole.Benchmark;
+using Mawpole.Hosting;
 
 namespace Mawpole;
 
 /// <summary>The game's entry point: reads the command line and runs the chosen host.</summary>
 public static class Program
 {
+    public const int UsageExitCode = 2;
+
     public static int Main(string[] args)
     {
-        var scene = new Option<string>("--scene") { Description = "Scene to start in", DefaultValueFactory = _ => SceneNames.MainMenu };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random source", DefaultValueFactory = _ => 1 };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window" };
-
-        var root = new RootCommand("Mawpole: a night in the forest, and something tall in it.")
+        var options = CommandLine.Parse(args, out var errors);
+        if (options is null)
         {
-            scene, seed, frames, headless,
-        };
-
-        root.SetAction(parse => RunHeadless(parse.GetValue(scene)!, parse.GetValue(seed), parse.GetValue(frames) ?? 300));
-        var result = root.Parse(args);
-        if (result.Errors.Count > 0)
-        {
-            foreach (var e in result.Errors)
+            foreach (var e in errors)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine(e);
             }
 
-            Console.Error.WriteLine("Usage: mawpole [--scene NAME] [--seed N] [--frames N] [--headless]");
-            return 2;
+            Console.Error.WriteLine(CommandLine.Usage());
+            return UsageExitCode;
         }
 
-        return result.Invoke();
-    }
-
-    private static int RunHeadless(string sceneName, int seed, int frames)
-    {
-        var host = new HeadlessHost(seed);
-        GameScenes.RegisterAll();
-        if (!SceneManager.IsRegistered(sceneName))
+        if (!Game.services.ServiceOptions.Apply(options.RemoteConfig, options.Ads, out var servicesError))
         {
-            Console.Error.WriteLine($"Unknown scene \"{sceneName}\". Scenes: {string.Join(", ", SceneManager.RegisteredNames)}");
-            return 2;
+            Console.Error.WriteLine(servicesError);
+            Console.Error.WriteLine(CommandLine.Usage());
+            return UsageExitCode;
         }
 
-        SceneManager.LoadScene(sceneName);
-        for (var i = 0; i < frames && !Application.IsQuitRequested; i++)
+        if (options.Benchmark)
         {
-            host.RunFrame();
+            return BenchmarkRunner.Run(options);
         }
 
-        host.Quit();
-        Log.Info($"Ran {frames} frames of \"{sceneName}\"");
-        return 0;
+        return options.Headless ? HeadlessRun.Run(options) : DesktopHost.Run(options);
     }
 }

@@ -19,6 +19,9 @@ public sealed class GameEngine
     private readonly BehaviourList m_Fixed = new(FixedSlot);
     private readonly BehaviourList m_Gui = new(GuiSlot);
     private readonly List<EngineSystem> m_Systems = [];
+
+    // What the frame iterates: a system made from inside another system's hook joins from the next step on.
+    private EngineSystem[] m_SystemOrder = [];
     private readonly Dictionary<Type, EngineSystem> m_SystemsByType = [];
     private float m_FixedAccumulator;
     private bool m_Quit;
@@ -75,6 +78,7 @@ public sealed class GameEngine
         m_SystemsByType[system.GetType()] = system;
         m_Systems.Add(system);
         m_Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        m_SystemOrder = [.. m_Systems];
     }
 
     /// <summary>
@@ -130,7 +134,7 @@ public sealed class GameEngine
             Time.inFixedTimeStep = true;
             m_Fixed.Run(static c => c.FixedUpdate());
             Routines.RunFixedPass();
-            foreach (var s in m_Systems)
+            foreach (var s in m_SystemOrder)
             {
                 s.FixedStep(fixedDt);
             }
@@ -153,7 +157,7 @@ public sealed class GameEngine
         Dispatcher.Drain();
 
         // 8
-        foreach (var s in m_Systems)
+        foreach (var s in m_SystemOrder)
         {
             s.AfterUpdate(scaled, dt);
         }
@@ -162,13 +166,13 @@ public sealed class GameEngine
         m_Late.Run(static c => c.LateUpdate());
 
         // 10
-        foreach (var s in m_Systems)
+        foreach (var s in m_SystemOrder)
         {
             s.Mix(dt);
         }
 
         // 11
-        foreach (var s in m_Systems)
+        foreach (var s in m_SystemOrder)
         {
             s.BuildDrawList();
         }
@@ -264,7 +268,7 @@ public sealed class GameEngine
     internal void OnSceneChanged(Scene oldScene, Scene newScene)
     {
         m_FixedAccumulator = 0f;
-        foreach (var s in m_Systems)
+        foreach (var s in m_SystemOrder)
         {
             s.SceneChanged(oldScene, newScene);
         }

@@ -10,6 +10,7 @@ namespace Mawpole.Engine.Platform;
 public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> m_Queue = new();
+    private readonly ManualResetEventSlim m_Posted = new(false);
 
     public static MainThreadDispatcher? Current => GameEngine.Current?.Dispatcher;
 
@@ -21,7 +22,23 @@ public sealed class MainThreadDispatcher
         if (action is not null)
         {
             m_Queue.Enqueue(action);
+            m_Posted.Set();
         }
+    }
+
+    /// <summary>
+    /// Blocks until work is waiting or the timeout ends; true when work is waiting. Lets a headless
+    /// host run its next frame as soon as a worker has finished instead of spinning.
+    /// </summary>
+    public bool WaitForPost(TimeSpan timeout)
+    {
+        if (!m_Queue.IsEmpty)
+        {
+            return true;
+        }
+
+        m_Posted.Reset();
+        return !m_Queue.IsEmpty || m_Posted.Wait(timeout);
     }
 
     /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next frame.</summary>

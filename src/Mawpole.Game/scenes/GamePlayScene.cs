@@ -17,6 +17,7 @@ public sealed class GamePlayScene : ISceneBuilder
         var ctx = new GamePlayContext(scene);
         SharedManagers.Place(scene);
         ctx.Add("EventsManager", scene.Create("EventsManager")).AddComponent<EventsManager>();
+        ctx.Add("SubtitlesManager", ui.SubtitlesUi.Place(scene).SceneObject);
         yield return 0.05f;
 
         var done = 0.05f;
@@ -34,5 +35,10 @@ public sealed class GamePlayScene : ISceneBuilder
     }
 
     /// <summary>The parts of the scene in build order, each with its share of the progress bar.</summary>
-    private static readonly (Func<GamePlayContext, IEnumerable<float>> Part, float Share)[] Parts = [];
+    private static readonly (Func<GamePlayContext, IEnumerable<float>> Part, float Share)[] Parts =
+    [
+        (PlayerBuilder.Build, 0.02f),
+        (TriggerVolumesBuilder.Build, 0.01f),
+        (GameplayUiBuilder.Build, 0.06f), (EndingBuilder.Build, 0.04f),
+    ];
 }

@@ -1,5 +1,7 @@
 using Mawpole.Engine.Core;
+using Mawpole.Game.audio;
 using Mawpole.Game.core;
+using Mawpole.Game.services;
 
 namespace Mawpole.Game.scenes;
 
@@ -13,5 +15,36 @@ public static class SharedManagers
     {
         var managers = scene.Create("GameManager");
         managers.AddComponent<GameManager>();
+
+        // The menu and the loading screen play their music through these two.
+        scene.Create("AudioManager").AddComponent<AudioManager>();
+        scene.Create("AudioClipSources").AddComponent<AudioClipSources>();
+
+        var data = GameData.Asset;
+        scene.Create("PersistentDataManager").AddComponent<PersistentDataManager>().GData = data;
+        scene.Create("FirebaseManager").AddComponent<FirebaseManager>();
+        PlaceAds(scene, data);
+    }
+
+    /// <summary>The ads facade first, so a copy marks its object as going before the drivers wake.</summary>
+    private static void PlaceAds(Scene scene, GameData data)
+    {
+        var ads = scene.Create("MonetizationManager");
+        ads.AddComponent<MonetizationManager>().GData = data;
+        var units = ads.AddComponent<AdUnitID>();
+        units.AndroidGameID = "mawpole-desktop";
+        units.IOSGameID = "mawpole-desktop";
+        units.AndroidBannerAd = "mawpole/banner";
+        units.AndroidInterstitialAd = "mawpole/interstitial";
+        units.AndroidRewardedAd = "mawpole/rewarded";
+        units.AndroidMrecAd = "mawpole/mrec";
+        units.AndroidNativeAd = "mawpole/native";
+        units.IOSBannerAd = "mawpole/banner";
+        units.IOSInterstitialAd = "mawpole/interstitial";
+        units.IOSRewardedAd = "mawpole/rewarded";
+        units.IOSMrecAd = "mawpole/mrec";
+        units.IOSNativeAd = "mawpole/native";
+        ads.AddComponent<AdmobMonetization>();
+        ads.AddComponent<OrviaMonetization>();
     }
 }

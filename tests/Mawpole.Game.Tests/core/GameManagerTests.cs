@@ -39,10 +39,14 @@ public class GameManagerTests
         first.FromGameplay = true;
         first.ChangeScene(SceneNames.GamePlay, false);
         host.RunFrame();
+        // The menu reads the flag (and clears it) in its first frame: look at it as the menu wakes.
+        var seenAtWake = (Manager: (GameManager?)null, Flag: false);
+        SceneManager.sceneLoaded += _ => seenAtWake = (GameManager.Instance, GameManager.Instance?.FromGameplay ?? false);
         first.ChangeScene(SceneNames.MainMenu, false);
         host.RunFrames(2);
+        Assert.Same(first, seenAtWake.Manager);
+        Assert.True(seenAtWake.Flag);
         Assert.Same(first, GameManager.Instance);
-        Assert.True(GameManager.Instance!.FromGameplay);
         Assert.Single(SceneObject.FindObjectsOfType<GameManager>());
     }
 

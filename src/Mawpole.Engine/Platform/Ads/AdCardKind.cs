@@ -1,0 +1,9 @@
+namespace Mawpole.Engine.Platform.Ads;
+
+public enum AdCardKind
+{
+    Banner,
+    Rectangle,
+    Interstitial,
+    Rewarded,
+}

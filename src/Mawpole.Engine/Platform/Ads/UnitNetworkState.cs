@@ -1,0 +1,11 @@
+namespace Mawpole.Engine.Platform.Ads;
+
+/// <summary>What the unit-addressed network keeps per engine.</summary>
+internal sealed class UnitNetworkState
+{
+    public bool Initialized;
+
+    public bool Initializing;
+
+    public int InitializeCalls;
+}

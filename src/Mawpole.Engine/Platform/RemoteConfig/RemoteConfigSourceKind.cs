@@ -1,0 +1,8 @@
+namespace Mawpole.Engine.Platform.RemoteConfig;
+
+public enum RemoteConfigSourceKind
+{
+    None,
+    File,
+    Http,
+}

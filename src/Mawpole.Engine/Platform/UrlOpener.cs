@@ -1,0 +1,143 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using Mawpole.Engine.Core;
+
+namespace Mawpole.Engine.Platform;
+
+/// <summary>
+/// Hands web addresses to the desktop's browser. Only absolute http and https addresses are
+/// opened, through <c>xdg-open</c> given the address as its single argument (no shell ever sees
+/// it); anything else, or an empty address, is refused with a warning. Headless runs and tests
+/// record the request instead of starting a program.
+/// </summary>
+public static class UrlOpener
+{
+    public const int MaxLength = 2048;
+    private const int RecordLimit = 256;
+
+    private static readonly List<string> s_Requests = [];
+    private static readonly List<string> s_Refused = [];
+
+    /// <summary>Addresses accepted, in order (normalised form), launched or recorded.</summary>
+    public static IReadOnlyList<string> Requests => s_Requests;
+
+    /// <summary>Addresses refused, as given.</summary>
+    public static IReadOnlyList<string> Refused => s_Refused;
+
+    /// <summary>Never start a program, only record (on by itself in headless runs).</summary>
+    public static bool RecordOnly { get; set; }
+
+    public static void ClearRecord()
+    {
+        s_Requests.Clear();
+        s_Refused.Clear();
+    }
+
+    /// <summary>Opens the address if it is a well-formed http or https one; returns whether it was accepted.</summary>
+    public static bool Open(string? url)
+    {
+        if (!TryValidate(url, out var uri, out var reason))
+        {
+            Remember(s_Refused, url ?? string.Empty);
+            Log.Warning($"Refused to open \"{Printable(url)}\": {reason}");
+            return false;
+        }
+
+        var address = uri!.AbsoluteUri;
+        Remember(s_Requests, address);
+        if (RecordOnly || Application.IsHeadless)
+        {
+            Log.Info($"Open URL (recorded): {address}");
+            return true;
+        }
+
+        try
+        {
+            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(address);
+            using var process = Process.Start(start);
+            Log.Info($"Opened {address}");
+            return process is not null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"Could not open {address}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Checks an address the way <see cref="Open"/> does; the reason says why it is refused.</summary>
+    public static bool TryValidate(string? url, out Uri? uri, out string reason)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            reason = "the address is empty";
+            return false;
+        }
+
+        if (url.Length > MaxLength)
+        {
+            reason = "the address is too long";
+            return false;
+        }
+
+        foreach (var ch in url)
+        {
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch))
+            {
+                reason = "the address contains spaces or control characters";
+                return false;
+            }
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed))
+        {
+            reason = "it is not an absolute address";
+            return false;
+        }
+
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+        {
+            reason = "only http and https addresses are opened";
+            return false;
+        }
+
+        if (string.IsNullOrEmpty(parsed.Host))
+        {
+            reason = "the address names no host";
+            return false;
+        }
+
+        if (!string.IsNullOrEmpty(parsed.UserInfo))
+        {
+            reason = "the address carries a user name or password";
+            return false;
+        }
+
+        uri = parsed;
+        reason = string.Empty;
+        return true;
+    }
+
+    private static void Remember(List<string> list, string value)
+    {
+        if (list.Count >= RecordLimit)
+        {
+            list.RemoveAt(0);
+        }
+
+        list.Add(value);
+    }
+
+    private static string Printable(string? s)
+    {
+        if (s is null)
+        {
+            return "(none)";
+        }
+
+        var clean = new string([.. s.Take(120).Select(static c => char.IsControl(c) ? '?' : c)]);
+        return s.Length > 120 ? clean + "..." : clean;
+    }
+}

@@ -1,0 +1,274 @@
+using Mawpole.Engine.Audio;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Platform;
+
+namespace Mawpole.Game.audio;
+
+/// <summary>
+/// The one audio manager: plays music and effects on its own two sources, keeps the music and
+/// effects switches (stored when <see cref="SaveSettings"/> is set), and keeps a library of the
+/// game's sources so that a pause silences all of them and a resume continues each where it was.
+/// Survives scene changes; a later copy removes itself.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public const string SFX_KEY = "SFX_KEY";
+    public const string MUSIC_KEY = "MUSIC_KEY";
+
+    private static AudioManager? s_Instance;
+
+    public static AudioManager? Instance => Singleton.Alive(s_Instance);
+
+    /// <summary>Read the switches from stored preferences when enabled and write them back when disabled.</summary>
+    public bool SaveSettings;
+
+    public static bool IsSfxOn = true;
+
+    public static bool IsMusicOn = true;
+
+    private AudioSource sfx_source = null!;
+    private AudioSource music_source = null!;
+    private readonly List<KeepAudioTrack> audioTracks = [];
+    private AudioClip? requestedMusic;
+
+    /// <summary>The library, in registration order.</summary>
+    public IReadOnlyList<KeepAudioTrack> AudioTracks => audioTracks;
+
+    protected override void Awake()
+    {
+        if (!Singleton.KeepFirst(ref s_Instance, this))
+        {
+            return;
+        }
+
+        var sfx = new SceneObject("SFX-Source", SceneObject);
+        sfx_source = sfx.AddComponent<AudioSource>();
+        sfx_source.maxDistance = 2000f;
+        sfx_source.rolloffMode = AudioRolloffMode.Linear;
+
+        var music = new SceneObject("Music-Source", SceneObject);
+        music_source = music.AddComponent<AudioSource>();
+
+        AddNewAudioLibrary(sfx_source);
+        AddNewAudioLibrary(music_source);
+    }
+
+    protected override void OnEnable()
+    {
+        if (s_Instance != this || !SaveSettings)
+        {
+            return;
+        }
+
+        IsSfxOn = ReadSwitch(SFX_KEY);
+        IsMusicOn = ReadSwitch(MUSIC_KEY);
+    }
+
+    protected override void OnDisable()
+    {
+        if (s_Instance != this)
+        {
+            return;
+        }
+
+        SaveAudioSettings();
+        audioTracks.Clear();
+    }
+
+    /// <summary>Loops <paramref name="bgClip"/> from its start on the music source, unless music is off, the clip is missing, or (when asked) it already plays.</summary>
+    public void PlayMusic(AudioClip? bgClip, float volume, bool ReturnIfAlreadyPlaying)
+    {
+        requestedMusic = bgClip;
+        if (!IsMusicOn || bgClip is null)
+        {
+            return;
+        }
+
+        if (ReturnIfAlreadyPlaying && music_source.isPlaying && ReferenceEquals(music_source.clip, bgClip))
+        {
+            return;
+        }
+
+        music_source.clip = bgClip;
+        music_source.volume = volume;
+        music_source.loop = true;
+        music_source.time = 0f;
+        music_source.Play();
+    }
+
+    /// <summary>An effect on the effects source: as an overlapping one-shot, or as its clip.</summary>
+    public void PlaySfx(AudioClip? sfxClip, bool oneShot, float volume)
+    {
+        if (!IsSfxOn || sfxClip is null)
+        {
+            return;
+        }
+
+        if (oneShot)
+        {
+            sfx_source.PlayOneShot(sfxClip, volume);
+            return;
+        }
+
+        sfx_source.clip = sfxClip;
+        sfx_source.volume = volume;
+        sfx_source.Play();
+    }
+
+    public AudioSource GetMusicSource() => music_source;
+
+    public AudioSource GetSfxSource() => sfx_source;
+
+    /// <summary>Playback position of the music source, in seconds.</summary>
+    public float GetCurrentMusicTime() => music_source.time;
+
+    /// <summary>The clip last asked for through <see cref="PlayMusic"/>, whether or not it could play.</summary>
+    public AudioClip? GetRequestedMusic() => requestedMusic;
+
+    /// <summary>Length in seconds of the music last asked for (0 when none was given), so a wait can fall back on the clock.</summary>
+    public float GetRequestedMusicLength() => requestedMusic?.length ?? 0f;
+
+    /// <summary>True when the music last asked for is what the music source is playing now.</summary>
+    public bool IsRequestedMusicPlaying() =>
+        requestedMusic is not null && music_source.isPlaying && ReferenceEquals(music_source.clip, requestedMusic);
+
+    /// <summary>
+    /// A routine wait that ends once the music last asked for has played past <paramref name="seconds"/>.
+    /// When that music cannot play (music switched off, no clip, an empty clip) it ends after the same
+    /// number of real seconds instead, so no screen waits forever for silence.
+    /// </summary>
+    public IWait WaitForMusicTime(float seconds) => new MusicTimeWait(this, seconds);
+
+    public void AddNewAudioLibrary(AudioSource newSource)
+    {
+        if (newSource is null)
+        {
+            return;
+        }
+
+        foreach (var track in audioTracks)
+        {
+            if (ReferenceEquals(track.source, newSource))
+            {
+                Log.Warning("Same Source Found!");
+                return;
+            }
+        }
+
+        audioTracks.Add(new KeepAudioTrack(newSource));
+    }
+
+    public void CleanUpNullSources()
+    {
+        for (var i = 0; i < audioTracks.Count;)
+        {
+            if (!audioTracks[i].IsSourceAlive)
+            {
+                audioTracks.RemoveAt(i);
+                continue;
+            }
+
+            i++;
+        }
+    }
+
+    /// <summary>Pauses every tracked source, whatever the switches say; dead tracks are dropped on the way.</summary>
+    public void StopAllSounds()
+    {
+        for (var i = 0; i < audioTracks.Count;)
+        {
+            if (!audioTracks[i].IsSourceAlive)
+            {
+                audioTracks.RemoveAt(i);
+                continue;
+            }
+
+            audioTracks[i].PauseAudio();
+            i++;
+        }
+    }
+
+    /// <summary>Resumes every source that was playing when paused, from where it was; nothing while music is off.</summary>
+    public void ResumeAllSounds()
+    {
+        if (!IsMusicOn)
+        {
+            Log.Warning("Can't Resume Sounds Bcz Music State Is Set To False!");
+            return;
+        }
+
+        for (var i = 0; i < audioTracks.Count;)
+        {
+            if (!audioTracks[i].IsSourceAlive)
+            {
+                audioTracks.RemoveAt(i);
+                continue;
+            }
+
+            audioTracks[i].ResumeAudio();
+            i++;
+        }
+    }
+
+    public void SaveAudioSettings()
+    {
+        if (!SaveSettings)
+        {
+            return;
+        }
+
+        Preferences.SetString(SFX_KEY, IsSfxOn ? "True" : "False");
+        Preferences.SetString(MUSIC_KEY, IsMusicOn ? "True" : "False");
+        Preferences.Save();
+    }
+
+    /// <summary>"True" or "False" in any letter case; missing reads as on; anything else reads as on with a warning.</summary>
+    private static bool ReadSwitch(string key)
+    {
+        var stored = Preferences.GetString(key, "True");
+        if (string.Equals(stored, "True", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        if (string.Equals(stored, "False", StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        Log.Warning($"Stored \"{key}\" holds \"{stored}\", not \"True\" or \"False\"; reading it as on");
+        return true;
+    }
+
+    private sealed class MusicTimeWait : IWait
+    {
+        private readonly AudioManager m_Manager;
+        private readonly float m_Seconds;
+        private readonly float m_Start = Time.unscaledTime;
+
+        public MusicTimeWait(AudioManager manager, float seconds)
+        {
+            m_Manager = manager;
+            m_Seconds = seconds;
+        }
+
+        public bool IsDone
+        {
+            get
+            {
+                if (!m_Manager.IsAlive)
+                {
+                    return true;
+                }
+
+                var music = m_Manager.requestedMusic;
+                if (!IsMusicOn || music is null || music.samples == 0)
+                {
+                    return Time.unscaledTime - m_Start >= m_Seconds;
+                }
+
+                return m_Manager.IsRequestedMusicPlaying() && m_Manager.GetCurrentMusicTime() > m_Seconds;
+            }
+        }
+    }
+}

@@ -1,0 +1,93 @@
+using System.Collections;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Platform;
+using Mawpole.Engine.Tweening;
+using Mawpole.Engine.UI;
+using Mawpole.Game.audio;
+using Mawpole.Game.core;
+using Mawpole.Game.scenes;
+
+namespace Mawpole.Game.ui;
+
+/// <summary>
+/// The main menu: its music, the headphones notice over black at the first start, the long fade
+/// to black while "Loading" loads behind it, the link, share and exit buttons, and the rating
+/// prompt one second after coming back from gameplay.
+/// </summary>
+public sealed class MainMenuHandler : Component
+{
+    /// <summary>Music position at which the first-start notice goes.</summary>
+    public const float NoticeUntilMusicTime = 5.8f;
+
+    public const float StartFade = 5.5f;
+    public const float MusicFade = 5f;
+
+    public RateUsPop ratePop = new();
+    public Image blackCanvas = null!;
+    public RectTransform headPhones = null!;
+    public string URL_MoreGames = string.Empty;
+    public string URL_RateUs = string.Empty;
+    public string URL_Policy = string.Empty;
+    public string URL_ToShare = string.Empty;
+
+    private bool m_Starting;
+
+    protected override void Awake() => Application.targetFrameRate = 60;
+
+    protected override void Start() => StartRoutine(MenuRoutine());
+
+    private IEnumerator MenuRoutine()
+    {
+        var audio = AudioManager.Instance;
+        audio?.PlayMusic(AudioClipSources.Instance?.MainMenuBG, 0.5f, true);
+
+        if (GameManager.Instance is { FromGameplay: true } game)
+        {
+            game.FromGameplay = false;
+            audio?.CleanUpNullSources();
+            Time.timeScale = 1f;
+            Screen.cursorLocked = false;
+            Screen.cursorVisible = true;
+            yield return Wait.Seconds(1f);
+            ratePop.ShowRatePop();
+            yield break;
+        }
+
+        headPhones.SceneObject.SetActive(true);
+        blackCanvas.SceneObject.SetActive(true);
+        yield return audio is not null ? audio.WaitForMusicTime(NoticeUntilMusicTime) : Wait.RealSeconds(NoticeUntilMusicTime);
+        headPhones.SceneObject.SetActive(false);
+        blackCanvas.SceneObject.SetActive(false);
+    }
+
+    public void OnStartGame()
+    {
+        // A second press while the first start fades would queue a second held load behind the
+        // first, and neither would ever be let in: the first press is the one that counts.
+        if (m_Starting)
+        {
+            return;
+        }
+
+        m_Starting = true;
+        GameManager.Instance?.ChangeScene(SceneNames.Loading, true);
+        AudioManager.Instance?.GetMusicSource().TweenVolume(0f, MusicFade);
+        GenericClick();
+        blackCanvas.SceneObject.SetActive(true);
+        blackCanvas.TweenAlpha(1f, StartFade)
+            .From(0f)
+            .OnComplete(() => GameManager.Instance?.AllowNextScene());
+    }
+
+    public void OnMoreGames() => UrlOpener.Open(URL_MoreGames);
+
+    public void OnRateUs() => UrlOpener.Open(URL_RateUs);
+
+    public void OnShareButton() => ShareSheet.Share(URL_ToShare, string.Empty);
+
+    public void OnPrivacyPolicy() => UrlOpener.Open(URL_Policy);
+
+    public void ExitGame() => Application.Quit();
+
+    internal void GenericClick() => AudioManager.Instance?.PlaySfx(AudioClipSources.Instance?.UIClick, true, 0.25f);
+}

@@ -1,0 +1,127 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Mawpole;
+
+/// <summary>
+/// The command line: every option is declared once in <see cref="Build"/> with how it fills
+/// <see cref="RunOptions"/>; the usage text is made from the same declarations.
+/// </summary>
+internal static class CommandLine
+{
+    private sealed record Declared(Option Option, string Usage, Func<ParseResult, RunOptions, RunOptions> Apply);
+
+    private static List<Declared> Build()
+    {
+        var scene = new Option<string>("--scene") { Description = "Scene to start in (MainMenu, Loading, GamePlay, Benchmark)" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random source" };
+        var window = new Option<string>("--window") { Description = "Window size in pixels, e.g. 1280x720" };
+        var frames = new Option<int>("--frames") { Description = "Run this many frames, then quit" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the frame at --at seconds, then quit" };
+        var at = new Option<float>("--at") { Description = "Play time in seconds of the --screenshot frame (default 0)" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: the same frames without drawing" };
+        var benchmark = new Option<bool>("--benchmark") { Description = "Measure the renderer on the benchmark forest and print the table" };
+        var remoteConfig = new Option<string>("--remote-config") { Description = $"Remote configuration from a JSON file or an http(s) address (else ${Engine.Platform.RemoteConfig.RemoteConfigOptions.EnvironmentVariable})" };
+        var ads = new Option<string>("--ads") { Description = $"How the house ad networks answer: {Game.services.ServiceOptions.AdsUsage}" };
+
+        return
+        [
+            new(scene, "--scene NAME", (p, o) => p.GetResult(scene) is null ? o : o with { Scene = p.GetValue(scene)! }),
+            new(seed, "--seed N", (p, o) => p.GetResult(seed) is null ? o : o with { Seed = p.GetValue(seed) }),
+            new(window, "--window WxH", (p, o) =>
+            {
+                if (p.GetResult(window) is null)
+                {
+                    return o;
+                }
+
+                var size = ParseWindow(p.GetValue(window)) ?? throw new FormatException("--window wants WIDTHxHEIGHT, for example 1280x720");
+                return o with { Width = size.Width, Height = size.Height };
+            }),
+            new(frames, "--frames N", (p, o) => p.GetResult(frames) is null ? o
+                : p.GetValue(frames) is var n and >= 0 ? o with { Frames = n } : throw new FormatException("--frames must not be negative")),
+            new(screenshot, "--screenshot PATH", (p, o) => p.GetResult(screenshot) is null ? o : o with { ScreenshotPath = p.GetValue(screenshot) }),
+            new(at, "--at SECONDS", (p, o) => p.GetResult(at) is null ? o
+                : p.GetValue(at) is var t && float.IsFinite(t) && t >= 0f ? o with { At = t }
+                : throw new FormatException("--at must be a number of seconds, zero or more")),
+            new(headless, "--headless", (p, o) => o with { Headless = p.GetValue(headless) }),
+            new(benchmark, "--benchmark", (p, o) => o with { Benchmark = p.GetValue(benchmark) }),
+            new(remoteConfig, "--remote-config PATH|URL", (p, o) => p.GetResult(remoteConfig) is null ? o : o with { RemoteConfig = p.GetValue(remoteConfig) }),
+            new(ads, "--ads MODE", (p, o) =>
+            {
+                if (p.GetResult(ads) is null)
+                {
+                    return o;
+                }
+
+                var text = p.GetValue(ads);
+                return Game.services.ServiceOptions.TryParseAds(text, out _, out _, out var why) ? o with { Ads = text } : throw new FormatException(why);
+            }),
+        ];
+    }
+
+    public static (int Width, int Height)? ParseWindow(string? text)
+    {
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            || w is < 64 or > 16384 || h is < 64 or > 16384)
+        {
+            return null;
+        }
+
+        return (w, h);
+    }
+
+    /// <summary>Parses the arguments; on failure <paramref name="errors"/> holds what was wrong.</summary>
+    public static RunOptions? Parse(string[] args, out IReadOnlyList<string> errors)
+    {
+        var declared = Build();
+        var root = new RootCommand("Mawpole: a night in the forest, and something tall in it.");
+        foreach (var d in declared)
+        {
+            root.Options.Add(d.Option);
+        }
+
+        var result = root.Parse(args);
+        var found = result.Errors.Select(static e => e.Message).ToList();
+        if (result.GetResult(declared.First(static d => d.Option.Name == "--at").Option) is not null
+            && result.GetResult(declared.First(static d => d.Option.Name == "--screenshot").Option) is null)
+        {
+            found.Add("--at needs --screenshot");
+        }
+
+        errors = found;
+        if (found.Count > 0)
+        {
+            return null;
+        }
+
+        var options = new RunOptions();
+        foreach (var d in declared)
+        {
+            try
+            {
+                options = d.Apply(result, options);
+            }
+            catch (FormatException e)
+            {
+                found.Add(e.Message);
+            }
+        }
+
+        return found.Count > 0 ? null : options;
+    }
+
+    public static string Usage()
+    {
+        var lines = new List<string> { "Usage: Mawpole [options]", string.Empty, "Options:" };
+        foreach (var d in Build())
+        {
+            lines.Add($"  {d.Usage,-26} {d.Option.Description}");
+        }
+
+        return string.Join(Environment.NewLine, lines);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Mawpole;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record RunOptions
+{
+    public string Scene { get; init; } = Game.scenes.SceneNames.MainMenu;
+
+    public int Seed { get; init; } = 1;
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Run this many frames, then quit; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the frame at <see cref="At"/> seconds of play, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public float At { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Benchmark { get; init; }
+
+    /// <summary>Where remote configuration comes from; null falls back to the environment.</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>How the house ad networks answer ("fail", "Orvia=nofill", ...); null is normal.</summary>
+    public string? Ads { get; init; }
+}

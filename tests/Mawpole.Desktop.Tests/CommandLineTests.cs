@@ -1,0 +1,48 @@
+namespace Mawpole.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--window", "1280by720")]
+    [InlineData("--frames", "many")]
+    [InlineData("--at", "2")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--screenshot", "x.png", "--at", "-1")]
+    [InlineData("--ads", "sometimes")]
+    public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
+    {
+        var r = GameProcess.Run(window: false, args);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage: Mawpole", r.Errors);
+        Assert.Contains("--screenshot PATH", r.Errors);
+    }
+
+    [Fact]
+    public void Headless_runs_the_same_frames_without_a_window()
+    {
+        var r = GameProcess.Run(window: false, "--headless", "--frames", "30", "--scene", "GamePlay");
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.Contains("Ran 30 frames of \"GamePlay\"", r.Output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "800x600", "--seed", "9" }, 800, 600, 9, null)]
+    [InlineData(new[] { "--scene", "Benchmark", "--frames", "3" }, 1280, 720, 1, 3)]
+    public void Options_fill_the_run(string[] args, int width, int height, int seed, int? frames)
+    {
+        var o = CommandLine.Parse(args, out var errors);
+        Assert.Empty(errors);
+        Assert.NotNull(o);
+        Assert.Equal((width, height, seed, frames), (o.Width, o.Height, o.Seed, o.Frames));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_with_the_list_of_scenes()
+    {
+        var r = GameProcess.Run(window: false, "--headless", "--scene", "Nowhere");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Unknown scene \"Nowhere\"", r.Errors);
+        Assert.Contains("Benchmark", r.Errors);
+    }
+}

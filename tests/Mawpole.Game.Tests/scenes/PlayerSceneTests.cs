@@ -50,7 +50,7 @@ public class PlayerSceneTests
     {
         var host = TestGame.Start(SceneNames.GamePlay);
         host.RunFrame();
-        var volumes = SceneObject.FindObjectsOfType<TriggerEvents>();
+        var volumes = SceneObject.Find("TriggerVolumes")!.GetComponentsInChildren<TriggerEvents>();
         Assert.Equal(TriggerVolumesBuilder.Thoughts.Count, volumes.Count);
         foreach (var v in volumes)
         {

@@ -1,0 +1,63 @@
+using Mawpole.Engine.Core;
+
+namespace Mawpole.Game.enemy;
+
+/// <summary>
+/// Random picks that never give the same element twice in a row: the pick is drawn from every
+/// slot but the first and then swapped into the first slot, where the next draw cannot reach it.
+/// The collection is reordered in place, so its owner keeps the memory of the last pick.
+/// </summary>
+public static class RandomizeSequence
+{
+    public const string TooFewError = "At least 2 elements are needed to get randomize value!";
+
+    public const string EmptyWarning = "There is nothing to get randomize value from!";
+
+    /// <summary>A random element of <paramref name="objArray"/> other than the one picked last; false (and the default) when it is empty.</summary>
+    public static bool GetRandomizedValue<T>(out T? GetValue, T[]? objArray)
+    {
+        var n = objArray?.Length ?? 0;
+        if (n == 0)
+        {
+            GetValue = default;
+            Log.Warning(EmptyWarning);
+            return false;
+        }
+
+        if (n == 1)
+        {
+            Log.Error(TooFewError);
+            GetValue = objArray![0];
+            return true;
+        }
+
+        var i = Rand.Range(1, n);
+        GetValue = objArray![i];
+        (objArray[i], objArray[0]) = (objArray[0], objArray[i]);
+        return true;
+    }
+
+    /// <summary>The same pick over a list.</summary>
+    public static bool GetRandomizedValue<T>(out T? GetValue, List<T>? objList)
+    {
+        var n = objList?.Count ?? 0;
+        if (n == 0)
+        {
+            GetValue = default;
+            Log.Warning(EmptyWarning);
+            return false;
+        }
+
+        if (n == 1)
+        {
+            Log.Error(TooFewError);
+            GetValue = objList![0];
+            return true;
+        }
+
+        var i = Rand.Range(1, n);
+        GetValue = objList![i];
+        (objList[i], objList[0]) = (objList[0], objList[i]);
+        return true;
+    }
+}

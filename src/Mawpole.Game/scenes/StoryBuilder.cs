@@ -1,0 +1,375 @@
+using System.Numerics;
+using Mawpole.Engine.Audio;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Effects;
+using Mawpole.Engine.Physics;
+using Mawpole.Engine.Rendering;
+using Mawpole.Engine.Rendering.Particles;
+using Mawpole.Engine.UI;
+using Mawpole.Game.content;
+using Mawpole.Game.content.sounds;
+using Mawpole.Game.core;
+using Mawpole.Game.enemy;
+using Mawpole.Game.player;
+using Mawpole.Game.world;
+
+namespace Mawpole.Game.scenes;
+
+/// <summary>
+/// The story of the night on top of the world's places: the thing roaring in the woods that draws
+/// the player to the camp, the scary sounds among the trees, the rock fall above the path, and
+/// the killing at the camp with the caravan that is blown up and thrown into the pond. Where the
+/// world has not made a place (a bare test scene), a plain stand-in takes its role.
+/// </summary>
+public static class StoryBuilder
+{
+    /// <summary>The roaring carries: full loudness up to here, then fading with distance.</summary>
+    public const float RoarNear = 40f;
+
+    /// <summary>How high the caravan's arc rises above where it stands, metres.</summary>
+    public const float CaravanArc = 25f;
+
+    /// <summary>The view of the blast on the player's screen, in canvas units (1920 x 1080 reference).</summary>
+    public static readonly Vector2 BlastViewSize = new(560f, 315f);
+
+    /// <summary>Where the blocked path is closed: across the trail from the camp down to the rock fall.</summary>
+    public static Vector2 BlockAt => Along(WorldSites.Trails[2][0], WorldSites.Trails[2][1], 20f);
+
+    public const float BlockWidth = 44f;
+
+    /// <summary>The rock fall is set off this far up the path from the boulders (towards the camp).</summary>
+    public const float BouldersTriggerBefore = 11f;
+
+    public const string BouldersThought = "That was close... One more step and I'd have been under those rocks!";
+
+    /// <summary>The way the thing walks off from the camp, into the trees to the west.</summary>
+    public static readonly Vector2[] FigureRoute = [new(528f, 513f), new(510f, 522f), new(490f, 530f), new(468f, 537f)];
+
+    public static readonly Vector2 FigureStands = new(548.5f, 510.5f);
+
+    /// <summary>Places in the trees, well off the trails, where the forest's sounds come from.</summary>
+    public static IReadOnlyList<Vector2> ScaryPlaces { get; } = MakeScaryPlaces();
+
+    public static IEnumerable<float> Build(GamePlayContext ctx)
+    {
+        var sounds = SoundLibrary.Sounds;
+        var root = new SceneObject("Story");
+        ctx.Add("Story", root);
+        var player = ctx.Find("Player");
+        PlaceCreature(ctx, root, player, sounds);
+        PlaceForestSounds(ctx, root, sounds);
+        yield return 0.3f;
+        PlaceBoulders(ctx, root, sounds);
+        yield return 0.5f;
+        PlaceKillingSite(ctx, root, player, sounds);
+        yield return 1f;
+    }
+
+    // ---- the thing in the woods ----
+
+    private static void PlaceCreature(GamePlayContext ctx, SceneObject root, SceneObject? player, GameSounds sounds)
+    {
+        var creature = new SceneObject("RoaringCreature", root);
+        creature.Transform.Position = TerrainShape.At(WorldSites.CreatureClearing) + new Vector3(0f, 1.5f, 0f);
+        var source = Source(creature, RoarNear, 600f);
+        source.rolloffMode = AudioRolloffMode.Logarithmic;
+        var hint = new SceneObject("CreatureHint", creature);
+        hint.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var deer = creature.AddComponent<FakeDeerController>();
+        deer.playerTarget = player!;
+        deer.hintPos = hint;
+        deer.roarClips = sounds.Roars();
+        ctx.Add("RoaringCreature", creature);
+        ctx.Add("CreatureHint", hint);
+    }
+
+    // ---- the forest's sounds ----
+
+    private static void PlaceForestSounds(GamePlayContext ctx, SceneObject root, GameSounds sounds)
+    {
+        var forest = new SceneObject("ForestSounds", root);
+        var voice = new SceneObject("ScarySFX", forest);
+        var source = Source(voice, 8f, 170f);
+        source.rolloffMode = AudioRolloffMode.Linear;
+        var places = new SceneObject[ScaryPlaces.Count];
+        for (var i = 0; i < places.Length; i++)
+        {
+            places[i] = new SceneObject($"ScaryPlace_{i + 1}", forest);
+            places[i].Transform.Position = TerrainShape.At(ScaryPlaces[i]) + new Vector3(0f, 1.2f, 0f);
+        }
+
+        voice.Transform.Position = places[0].Transform.Position;
+        var manager = forest.AddComponent<ForestManager>();
+        manager.scarySFX = source;
+        manager.scaryClips = sounds.ScarySounds();
+        manager.sfxPos = places;
+        ctx.Add("ForestSounds", forest);
+    }
+
+    private static Vector2[] MakeScaryPlaces()
+    {
+        var found = new List<Vector2>();
+        var side = 1f;
+        foreach (var trail in WorldSites.Trails)
+        {
+            for (var i = 0; i + 1 < trail.Length; i++)
+            {
+                var mid = (trail[i] + trail[i + 1]) / 2f;
+                var d = Vector2.Normalize(trail[i + 1] - trail[i]);
+                var p = mid + (new Vector2(-d.Y, d.X) * 34f * side);
+                side = -side;
+                var inLake = Vector2.Distance(p, WorldSites.LakeCentre) < WorldSites.LakeRadius + 10f;
+                var onMap = p.X is > 30f and < 970f && p.Y is > 30f and < 970f;
+                if (!inLake && onMap && WorldSites.DistanceToPath(p) > 20f)
+                {
+                    found.Add(p);
+                }
+            }
+        }
+
+        return [.. found];
+    }
+
+    // ---- the rock fall ----
+
+    private static void PlaceBoulders(GamePlayContext ctx, SceneObject root, GameSounds sounds)
+    {
+        var boulders = ctx.Find("Boulders") ?? StoryStandIns.Boulders(root);
+        var source = Source(boulders, 12f, 150f);
+        var fall = boulders.AddComponent<FallingBoulder>();
+        fall.boulderClip = sounds.Boulders;
+        var shake = boulders.AddComponent<CameraShakerCalling>();
+        shake.magnitude = 2.5f;
+        shake.roughness = 4f;
+        shake.fadein = 0.1f;
+        shake.fadeout = 2f;
+        shake.DefaultPosInfluence = new Vector3(0.12f, 0.2f, 0.12f);
+        shake.DefaultRotInfluence = new Vector3(1.5f, 0.6f, 1f);
+
+        // The dust rises where the stones come down, as they appear.
+        if (boulders.Children.Count > 0)
+        {
+            var dust = StoryEffects.Dust(boulders.Children[0], 9f, 91);
+            dust.Transform.Position = boulders.Transform.Position + new Vector3(0f, 0.3f, 0f);
+            dust.Transform.Rotation = MathX.Euler(0f, Yaw(WorldSites.Trails[2][1], WorldSites.Boulders), 0f);
+        }
+
+        var towardsCamp = Vector2.Normalize(WorldSites.Trails[2][1] - WorldSites.Boulders);
+        var at = WorldSites.Boulders + (towardsCamp * BouldersTriggerBefore);
+        var volume = TriggerVolumesBuilder.Create("BouldersTrigger", TerrainShape.At(at) + new Vector3(0f, 2f, 0f), new Vector3(18f, 6f, 3f), root);
+        volume.Transform.Rotation = MathX.Euler(0f, Yaw(at, WorldSites.Boulders), 0f);
+        volume.triggerEvent = true;
+        volume.eType = EventType.OnFallingBoulders;
+        volume.OnEnter.Add(() => shake.ShakeCameraInstance());
+        volume.messageEvent = new MessageEvent { callMessage = true, message = BouldersThought, startDelay = 1.5f, endDelay = 3f, duration = 2f };
+        ctx.Add("BouldersTrigger", volume.SceneObject);
+        _ = source;
+    }
+
+    // ---- the killing at the camp ----
+
+    private static void PlaceKillingSite(GamePlayContext ctx, SceneObject root, SceneObject? player, GameSounds sounds)
+    {
+        var bodyGround = ctx.Find("BodyPlace")?.Transform.Position ?? TerrainShape.At(WorldSites.BodyPlace);
+        var site = new SceneObject("UnexpectedKillings", root);
+
+        // Measured from about the player's middle, so the 6 m are the player's walk to the body.
+        site.Transform.Position = bodyGround + new Vector3(0f, 0.9f, 0f);
+        var killing = site.AddComponent<UnexpectedKillings>();
+        killing.sourceOnDeadBody = Source(site, 30f, 500f);
+
+        // The body, head away from the trail the player comes down.
+        var bodyYaw = Yaw(WorldSites.Trails[1][2], WorldSites.BodyPlace) + 150f;
+        var body = Prop(site, "DeadBody", StoryMeshes.DeadBody(), bodyGround + new Vector3(0f, 0.01f, 0f), bodyYaw);
+        var blood = new SceneObject("BloodSplat", site);
+        blood.Transform.Position = bodyGround;
+        blood.Transform.Rotation = MathX.Euler(0f, bodyYaw, 0f);
+        var frame = blood.Transform.LocalToWorldMatrix;
+        float GroundAt(float x, float z) => TerrainShape.Height(Vector3.Transform(new Vector3(x, 0f, z), frame).X, Vector3.Transform(new Vector3(x, 0f, z), frame).Z) - bodyGround.Y;
+        var drag = FigureRoute[0] - WorldSites.BodyPlace;
+        var localDrag = Vector3.Transform(new Vector3(drag.X, 0f, drag.Y), Quaternion.Inverse(blood.Transform.Rotation));
+        var splat = blood.AddComponent<MeshRenderer>();
+        splat.mesh = StoryMeshes.BloodSplat(47, new Vector2(localDrag.X, localDrag.Z), GroundAt);
+        splat.sharedMaterial = Looks.Blood;
+        var bloodVoice = new SceneObject("SoundsAtBlood", site);
+        bloodVoice.Transform.Position = bodyGround + new Vector3(0f, 1f, 0f);
+        killing.sourceOnBlood = Source(bloodVoice, 30f, 600f);
+        killing.DeadBody = body;
+        killing.BloodSplat = blood;
+
+        var found = TriggerVolumesBuilder.Create("FoundDeadBody", bodyGround + new Vector3(0f, 2f, 0f), new Vector3(12f, 6f, 12f), root);
+        found.triggerEvent = true;
+        found.eType = EventType.OnFoundDeadBody;
+
+        var radio = ctx.Find("Radio") ?? StoryStandIns.Prop(root, "Radio", TerrainShape.At(WorldSites.Radio) + new Vector3(0f, 0.6f, 0f), new Vector3(0.4f, 0.25f, 0.15f));
+        killing.radioSource = Source(radio, 3f, 70f);
+
+        var figure = PlaceFigure(site, player);
+        killing.MawpoleWalk = figure;
+        killing.sourceOnFakeWalk = Source(figure, 12f, 250f);
+
+        killing.BlockPath = PlaceBlock(root);
+        killing.projectile = PlaceCaravan(ctx, root, sounds);
+        PlaceBlastView(ctx, root, killing.projectile);
+
+        killing.MP_Killing = sounds.Killing;
+        killing.MP_WalkAway = sounds.WalkAway;
+        killing.MP_Scream = sounds.MonsterScream;
+        killing.FemaleShout = sounds.FemaleShout;
+        killing.RadioClip = sounds.Radio;
+        killing.CarBlast = sounds.CarBlast;
+        ctx.Add("UnexpectedKillings", site);
+        ctx.Add("DeadBody", body);
+        ctx.Add("BloodSplat", blood);
+        ctx.Add("MawpoleWalk", figure);
+    }
+
+    private static SceneObject PlaceFigure(SceneObject site, SceneObject? player)
+    {
+        var figure = new SceneObject("MawpoleWalk", site);
+        figure.Transform.Position = TerrainShape.At(FigureStands);
+        figure.Transform.Rotation = MathX.Euler(0f, Yaw(FigureStands, WorldSites.BodyPlace), 0f);
+        StoryStandIns.Figure(figure);
+        var walk = figure.AddComponent<WalkingFigure>();
+        walk.watcher = player;
+        walk.route = FigureRoute;
+        return figure;
+    }
+
+    private static SceneObject PlaceBlock(SceneObject root)
+    {
+        // Unseen: thick undergrowth the player cannot push through until the blast clears the way.
+        var block = new SceneObject("BlockPath", root);
+        block.Transform.Position = TerrainShape.At(BlockAt) + new Vector3(0f, 1.5f, 0f);
+        block.Transform.Rotation = MathX.Euler(0f, Yaw(WorldSites.Trails[2][0], WorldSites.Trails[2][1]), 0f);
+        block.AddComponent<BoxCollider>().size = new Vector3(BlockWidth, 8f, 1f);
+        return block;
+    }
+
+    private static ProjectileLauncher PlaceCaravan(GamePlayContext ctx, SceneObject root, GameSounds sounds)
+    {
+        var caravan = ctx.Find("Caravan") ?? StoryStandIns.Caravan(ctx, root);
+        var wreck = ctx.Find("CaravanWreck") ?? caravan.Children[0];
+        var fire = ctx.Find("CaravanFire") ?? caravan.Children[1];
+        var target = ctx.Find("CaravanTarget") ?? StoryStandIns.Target(root);
+        if (ctx.Find("Pond") is null && ctx.Find("Lake") is null)
+        {
+            StoryStandIns.Water(root, target.Transform.Position);
+        }
+
+        StoryEffects.Blast(fire, 101);
+
+        var shake = caravan.AddComponent<CameraShakerCalling>();
+        var blast = CameraShakePreset.Blast;
+        shake.magnitude = blast.Magnitude;
+        shake.roughness = blast.Roughness;
+        shake.fadein = blast.FadeIn;
+        shake.fadeout = blast.FadeOut;
+        shake.DefaultPosInfluence = blast.PositionInfluence;
+        shake.DefaultRotInfluence = blast.RotationInfluence;
+
+        var launcher = caravan.AddComponent<ProjectileLauncher>();
+        launcher.TargetRigidbody = caravan.GetComponent<Rigidbody>()!;
+        launcher.TargetPoint = target;
+        launcher.FireParticle = fire.GetComponent<ParticleSystem>()!;
+        launcher.Height = CaravanArc;
+
+        // The wreck burns where it lies and kills whoever touches it there.
+        Source(wreck, 4f, 90f);
+        var broken = wreck.AddComponent<BrokenCarvan>();
+        broken.FireClip = sounds.Fire;
+        broken.CarCrash1 = sounds.CarCrash1;
+        broken.CarCrash2 = sounds.CarCrash2;
+        if (wreck.GetComponent<BoxCollider>() is { } hull)
+        {
+            var reach = wreck.AddComponent<BoxCollider>();
+            reach.isTrigger = true;
+            reach.center = hull.center;
+            reach.size = hull.size + new Vector3(0.8f, 0.8f, 0.8f);
+        }
+
+        ctx.Add("ProjectileLauncher", caravan);
+        return launcher;
+    }
+
+    private static void PlaceBlastView(GamePlayContext ctx, SceneObject root, ProjectileLauncher launcher)
+    {
+        // A camera off to the side of the throw that sees the whole arc, from the caravan to the pond.
+        var from = launcher.TargetRigidbody.position;
+        var to = launcher.TargetPoint.Transform.Position;
+        var flat = new Vector2(to.X - from.X, to.Z - from.Z);
+        var side = Vector2.Normalize(new Vector2(flat.Y, -flat.X));
+        var mid = new Vector2((from.X + to.X) / 2f, (from.Z + to.Z) / 2f);
+        var stand = mid + (side * 42f);
+        var look = new Vector3(mid.X, MathF.Max(from.Y, to.Y) + (CaravanArc * 0.45f), mid.Y);
+        var eye = TerrainShape.At(stand) + new Vector3(0f, 6f, 0f);
+
+        var cam = new SceneObject("CarvanCam", root);
+        cam.Transform.Position = eye;
+        cam.Transform.Rotation = MathX.LookRotation(look - eye, Vector3.UnitY);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 62f;
+        camera.nearClipPlane = 0.2f;
+        camera.farClipPlane = 250f;
+        camera.depth = -1f;
+        camera.targetTexture = new RenderTexture(640, 360, "CarvanView");
+
+        var canvas = Ui.CreateCanvas("BlastView", 2, cam);
+        var edge = Ui.CreateImage(canvas.SceneObject, "Frame", new Vector4(0.02f, 0.02f, 0.02f, 0.9f));
+        edge.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-36f, -36f), BlastViewSize + new Vector2(12f, 12f));
+        var view = Ui.CreateImage(edge.SceneObject, "View", Vector4.One);
+        view.rectTransform.Stretch(6f, 6f, 6f, 6f);
+        view.renderTexture = camera.targetTexture;
+
+        var switcher = cam.AddComponent<ActiveCamToRenderCarvan>();
+        if (ctx.Find("PlayerCamera")?.GetComponent<Camera>() is { } playerCam)
+        {
+            switcher.playerCam = playerCam;
+            switcher.playerCamLayers = playerCam.cullingMask;
+        }
+
+        ctx.Add("CarvanCam", cam);
+    }
+
+    // ---- helpers ----
+
+    private static AudioSource Source(SceneObject o, float near, float far)
+    {
+        var s = o.AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.spatialBlend = 1f;
+        s.dopplerLevel = 0f;
+        s.minDistance = near;
+        s.maxDistance = far;
+        return s;
+    }
+
+    private static SceneObject Prop(SceneObject parent, string name, Mesh mesh, Vector3 position, float yaw)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Position = position;
+        o.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = Looks.Body;
+        return o;
+    }
+
+    private static float Yaw(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        return MathF.Atan2(d.X, d.Y) * MathX.Rad2Deg;
+    }
+
+    private static Vector2 Along(Vector2 from, Vector2 to, float metres) => from + (Vector2.Normalize(to - from) * metres);
+
+    /// <summary>The story's materials: its meshes carry their own colours.</summary>
+    internal static class Looks
+    {
+        public static Material Body { get; } = new(Shader.Lit, "StoryBody");
+
+        public static Material Blood { get; } = new(Shader.Lit, "Blood") { enableInstancing = false };
+
+        public static Material Plain { get; } = new(Shader.Lit, "StoryPlain");
+    }
+}

@@ -22,7 +22,7 @@ public sealed class ProjectileLauncher : Component
     public static readonly Vector3 NormalGravity = Vector3.UnitY * -9.81f;
 
     /// <summary>How far an arc that had to be raised clears the target, in metres.</summary>
-    public const float SafeClearance = 2f;
+    public const float SafeClearance = 5f;
 
     /// <summary>Seconds of flight during which it ignores what it grazes.</summary>
     public const float ArmingTime = 2f;

@@ -57,6 +57,9 @@ public sealed class UnexpectedKillings : Component
     /// <summary>The step of the killing the routine is at (0 before it starts, 10 once it is over).</summary>
     public int Step { get; private set; }
 
+    /// <summary>The player has come up to the body.</summary>
+    public bool playerCameClose;
+
     protected override void Start()
     {
         BlockPath?.SetActive(true);
@@ -102,6 +105,7 @@ public sealed class UnexpectedKillings : Component
             yield return null;
         }
 
+        playerCameClose = true;
         HintManager.Instance?.SkipHintIfNotUsed();
         subtitles?.ShowSubtitle(WhatAnimal, 3f, 0f, 3f, () => SubtitlesManager.Instance?.ShowSubtitle(KeepQuiet, 4f, 0f, 3f, null));
         yield return Wait.Seconds(15f);

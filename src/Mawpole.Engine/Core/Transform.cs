@@ -191,10 +191,14 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>Told whenever this transform or a parent moves, so physics keeps its copy of the world current.</summary>
+    internal Action? Moved;
+
     internal void MarkDirty()
     {
         m_Dirty = true;
         m_Version++;
+        Moved?.Invoke();
         foreach (var c in SceneObject.Children)
         {
             c.Transform.MarkDirty();

@@ -1,0 +1,363 @@
+using System.Numerics;
+
+namespace Mawpole.Engine.Physics;
+
+/// <summary>What a ray walk over the grid hands each collider it passes.</summary>
+internal interface IRayVisitor
+{
+    /// <summary>Distance beyond which nothing more is wanted (the nearest hit so far).</summary>
+    float Limit { get; }
+
+    void Visit(Collider collider);
+}
+
+/// <summary>
+/// A uniform grid over the ground plane (X, Z) holding every collider in the cells its box covers.
+/// The forest is flat and wide, so height is not divided. Shapes wider than a few hundred metres
+/// (the terrain) sit in a short list that every query looks at.
+/// </summary>
+internal sealed class BroadPhase
+{
+    public const float CellSize = 8f;
+    private const float InvCell = 1f / CellSize;
+    private const int LargeSpan = 40;
+
+    private List<Collider>?[] m_Cells = [];
+    private int m_X0;
+    private int m_Z0;
+    private int m_NX;
+    private int m_NZ;
+    private int m_Stamp;
+
+    public List<Collider> Large { get; } = [];
+
+    public int Count { get; private set; }
+
+    public int NewStamp()
+    {
+        m_Stamp++;
+        if (m_Stamp == int.MaxValue)
+        {
+            m_Stamp = 1;
+        }
+
+        return m_Stamp;
+    }
+
+    private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * InvCell), -1_000_000f, 1_000_000f);
+
+    public void Insert(Collider c)
+    {
+        Count++;
+        var min = c.m_Min;
+        var max = c.m_Max;
+        var finite = float.IsFinite(min.X) && float.IsFinite(min.Z) && float.IsFinite(max.X) && float.IsFinite(max.Z);
+        var x0 = finite ? CellOf(min.X) : 0;
+        var x1 = finite ? CellOf(max.X) : 0;
+        var z0 = finite ? CellOf(min.Z) : 0;
+        var z1 = finite ? CellOf(max.Z) : 0;
+        if (!finite || x1 - x0 > LargeSpan || z1 - z0 > LargeSpan)
+        {
+            c.m_InLarge = true;
+            c.m_InGrid = false;
+            Large.Add(c);
+            return;
+        }
+
+        EnsureCovers(x0, z0, x1, z1);
+        c.m_InLarge = false;
+        c.m_InGrid = true;
+        c.m_CellMinX = x0;
+        c.m_CellMinZ = z0;
+        c.m_CellMaxX = x1;
+        c.m_CellMaxZ = z1;
+        AddToCells(c);
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.m_InLarge)
+        {
+            Large.Remove(c);
+            c.m_InLarge = false;
+            Count--;
+        }
+        else if (c.m_InGrid)
+        {
+            for (var z = c.m_CellMinZ; z <= c.m_CellMaxZ; z++)
+            {
+                for (var x = c.m_CellMinX; x <= c.m_CellMaxX; x++)
+                {
+                    m_Cells[((z - m_Z0) * m_NX) + (x - m_X0)]?.Remove(c);
+                }
+            }
+
+            c.m_InGrid = false;
+            Count--;
+        }
+    }
+
+    /// <summary>Moves a collider to the cells its current box covers.</summary>
+    public void Update(Collider c)
+    {
+        if (c.m_InGrid)
+        {
+            var min = c.m_Min;
+            var max = c.m_Max;
+            if (float.IsFinite(min.X) && float.IsFinite(min.Z) && float.IsFinite(max.X) && float.IsFinite(max.Z)
+                && CellOf(min.X) == c.m_CellMinX && CellOf(max.X) == c.m_CellMaxX
+                && CellOf(min.Z) == c.m_CellMinZ && CellOf(max.Z) == c.m_CellMaxZ)
+            {
+                return;
+            }
+        }
+
+        Remove(c);
+        Insert(c);
+    }
+
+    private void AddToCells(Collider c)
+    {
+        for (var z = c.m_CellMinZ; z <= c.m_CellMaxZ; z++)
+        {
+            for (var x = c.m_CellMinX; x <= c.m_CellMaxX; x++)
+            {
+                var i = ((z - m_Z0) * m_NX) + (x - m_X0);
+                (m_Cells[i] ??= new List<Collider>(4)).Add(c);
+            }
+        }
+    }
+
+    private void EnsureCovers(int x0, int z0, int x1, int z1)
+    {
+        if (m_NX > 0 && x0 >= m_X0 && z0 >= m_Z0 && x1 < m_X0 + m_NX && z1 < m_Z0 + m_NZ)
+        {
+            return;
+        }
+
+        // Grow to the union with some room, and put everything back.
+        int nx0, nz0, nx1, nz1;
+        if (m_NX == 0)
+        {
+            nx0 = x0 - 16;
+            nz0 = z0 - 16;
+            nx1 = x1 + 16;
+            nz1 = z1 + 16;
+        }
+        else
+        {
+            var padX = Math.Max(m_NX / 2, 16);
+            var padZ = Math.Max(m_NZ / 2, 16);
+            nx0 = Math.Min(m_X0, x0 - padX);
+            nz0 = Math.Min(m_Z0, z0 - padZ);
+            nx1 = Math.Max(m_X0 + m_NX - 1, x1 + padX);
+            nz1 = Math.Max(m_Z0 + m_NZ - 1, z1 + padZ);
+        }
+
+        var old = m_Cells;
+        var members = new List<Collider>();
+        var stamp = NewStamp();
+        foreach (var list in old)
+        {
+            if (list is null)
+            {
+                continue;
+            }
+
+            foreach (var c in list)
+            {
+                if (c.m_QueryStamp != stamp)
+                {
+                    c.m_QueryStamp = stamp;
+                    members.Add(c);
+                }
+            }
+        }
+
+        m_X0 = nx0;
+        m_Z0 = nz0;
+        m_NX = nx1 - nx0 + 1;
+        m_NZ = nz1 - nz0 + 1;
+        m_Cells = new List<Collider>?[m_NX * m_NZ];
+        foreach (var c in members)
+        {
+            AddToCells(c);
+        }
+    }
+
+    /// <summary>Every collider whose box meets the given box (each once), added to <paramref name="result"/>.</summary>
+    public void Query(Vector3 min, Vector3 max, List<Collider> result)
+    {
+        var stamp = NewStamp();
+        foreach (var c in Large)
+        {
+            if (Overlaps(c, min, max))
+            {
+                result.Add(c);
+            }
+        }
+
+        if (m_NX == 0 || !float.IsFinite(min.X) || !float.IsFinite(max.X) || !float.IsFinite(min.Z) || !float.IsFinite(max.Z))
+        {
+            return;
+        }
+
+        var x0 = Math.Max(CellOf(min.X), m_X0);
+        var x1 = Math.Min(CellOf(max.X), m_X0 + m_NX - 1);
+        var z0 = Math.Max(CellOf(min.Z), m_Z0);
+        var z1 = Math.Min(CellOf(max.Z), m_Z0 + m_NZ - 1);
+        for (var z = z0; z <= z1; z++)
+        {
+            var row = (z - m_Z0) * m_NX;
+            for (var x = x0; x <= x1; x++)
+            {
+                var list = m_Cells[row + (x - m_X0)];
+                if (list is null)
+                {
+                    continue;
+                }
+
+                foreach (var c in list)
+                {
+                    if (c.m_QueryStamp != stamp)
+                    {
+                        c.m_QueryStamp = stamp;
+                        if (Overlaps(c, min, max))
+                        {
+                            result.Add(c);
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool Overlaps(Collider c, Vector3 min, Vector3 max) =>
+        c.m_Min.X <= max.X && c.m_Max.X >= min.X && c.m_Min.Y <= max.Y && c.m_Max.Y >= min.Y && c.m_Min.Z <= max.Z && c.m_Max.Z >= min.Z;
+
+    /// <summary>
+    /// Hands the visitor every collider in the cells the ray crosses, nearest cells first, until the
+    /// visitor's limit is behind the cell being entered. The large shapes come first.
+    /// </summary>
+    public void Ray<T>(Vector3 o, Vector3 d, float maxT, ref T visitor)
+        where T : struct, IRayVisitor
+    {
+        var stamp = NewStamp();
+        foreach (var c in Large)
+        {
+            visitor.Visit(c);
+        }
+
+        if (m_NX == 0)
+        {
+            return;
+        }
+
+        // Clip the ray to the grid's rectangle.
+        var gx0 = m_X0 * CellSize;
+        var gz0 = m_Z0 * CellSize;
+        var gx1 = (m_X0 + m_NX) * CellSize;
+        var gz1 = (m_Z0 + m_NZ) * CellSize;
+        var t0 = 0f;
+        var t1 = MathF.Min(maxT, visitor.Limit);
+        if (!Clip(o.X, d.X, gx0, gx1, ref t0, ref t1) || !Clip(o.Z, d.Z, gz0, gz1, ref t0, ref t1))
+        {
+            return;
+        }
+
+        var p = o + (d * t0);
+        var ix = Math.Clamp(CellOf(p.X), m_X0, m_X0 + m_NX - 1);
+        var iz = Math.Clamp(CellOf(p.Z), m_Z0, m_Z0 + m_NZ - 1);
+        var stepX = d.X > 0f ? 1 : -1;
+        var stepZ = d.Z > 0f ? 1 : -1;
+        var tDeltaX = MathF.Abs(d.X) > 1e-12f ? CellSize / MathF.Abs(d.X) : float.PositiveInfinity;
+        var tDeltaZ = MathF.Abs(d.Z) > 1e-12f ? CellSize / MathF.Abs(d.Z) : float.PositiveInfinity;
+        var tMaxX = MathF.Abs(d.X) > 1e-12f ? (((ix + (stepX > 0 ? 1 : 0)) * CellSize) - o.X) / d.X : float.PositiveInfinity;
+        var tMaxZ = MathF.Abs(d.Z) > 1e-12f ? (((iz + (stepZ > 0 ? 1 : 0)) * CellSize) - o.Z) / d.Z : float.PositiveInfinity;
+        var tEnter = t0;
+        while (tEnter <= MathF.Min(t1, visitor.Limit))
+        {
+            var list = m_Cells[((iz - m_Z0) * m_NX) + (ix - m_X0)];
+            if (list is not null)
+            {
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.m_QueryStamp != stamp)
+                    {
+                        c.m_QueryStamp = stamp;
+                        visitor.Visit(c);
+                    }
+                }
+            }
+
+            if (tMaxX < tMaxZ)
+            {
+                tEnter = tMaxX;
+                tMaxX += tDeltaX;
+                ix += stepX;
+                if (ix < m_X0 || ix >= m_X0 + m_NX)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                if (float.IsPositiveInfinity(tMaxZ))
+                {
+                    return; // a vertical ray stays in its one cell
+                }
+
+                tEnter = tMaxZ;
+                tMaxZ += tDeltaZ;
+                iz += stepZ;
+                if (iz < m_Z0 || iz >= m_Z0 + m_NZ)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f)
+        {
+            return o >= lo && o <= hi;
+        }
+
+        var a = (lo - o) / d;
+        var b = (hi - o) / d;
+        if (a > b)
+        {
+            (a, b) = (b, a);
+        }
+
+        t0 = MathF.Max(t0, a);
+        t1 = MathF.Min(t1, b);
+        return t0 <= t1;
+    }
+
+    /// <summary>Every collider (each once), for the brute-force comparison and for debugging.</summary>
+    public void All(List<Collider> result)
+    {
+        var stamp = NewStamp();
+        result.AddRange(Large);
+        foreach (var list in m_Cells)
+        {
+            if (list is null)
+            {
+                continue;
+            }
+
+            foreach (var c in list)
+            {
+                if (c.m_QueryStamp != stamp)
+                {
+                    c.m_QueryStamp = stamp;
+                    result.Add(c);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Mawpole.Engine.Physics;
+
+internal enum ColliderShape
+{
+    Sphere,
+    Capsule,
+    Box,
+    Mesh,
+    Terrain,
+    Controller,
+}

@@ -1,0 +1,52 @@
+namespace Mawpole.Engine.Animation;
+
+/// <summary>A named state of a controller: the clip it plays, at what speed, and where it may go next.</summary>
+public sealed class AnimatorState
+{
+    private readonly List<AnimatorTransition> m_Transitions = [];
+
+    internal AnimatorState(AnimatorController controller, string name, AnimationClip? clip, int index)
+    {
+        Controller = controller;
+        Name = name;
+        Clip = clip;
+        Index = index;
+    }
+
+    public AnimatorController Controller { get; }
+
+    public string Name { get; }
+
+    public AnimationClip? Clip { get; set; }
+
+    /// <summary>Playback rate of this state, multiplied by the animator's speed.</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>A float parameter that multiplies <see cref="Speed"/>, or null.</summary>
+    public string? SpeedParameter { get; set; }
+
+    /// <summary>Overrides the clip's wrap mode when not <see cref="WrapMode.Default"/>.</summary>
+    public WrapMode WrapMode { get; set; } = WrapMode.Default;
+
+    public IReadOnlyList<AnimatorTransition> Transitions => m_Transitions;
+
+    internal int Index { get; }
+
+    /// <summary>Seconds of one play through.</summary>
+    public float Length => Clip?.Length ?? 0f;
+
+    internal WrapMode EffectiveWrap => WrapMode != WrapMode.Default ? WrapMode : Clip?.WrapMode ?? WrapMode.Once;
+
+    public bool IsLooping => EffectiveWrap is WrapMode.Loop or WrapMode.PingPong;
+
+    public AnimatorTransition AddTransition(AnimatorState destination)
+    {
+        ArgumentNullException.ThrowIfNull(destination);
+        var t = new AnimatorTransition(destination);
+        m_Transitions.Add(t);
+        Controller.Touch();
+        return t;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,8 @@
+namespace Mawpole.Engine.Effects;
+
+public enum TimelineState
+{
+    Stopped,
+    Playing,
+    Paused,
+}

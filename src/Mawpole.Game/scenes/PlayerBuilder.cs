@@ -69,7 +69,7 @@ public static class PlayerBuilder
     /// <summary>The gameplay scene's part: the player at the start, looking down the road.</summary>
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
-        var player = Create(WorldSites.PlayerStart, WorldSites.PlayerStartYaw, PlayerClips.None, FindGroundMaterials(ctx.Scene));
+        var player = Create(WorldSites.PlayerStart, WorldSites.PlayerStartYaw, PlayerClips.FromLibrary(), FindGroundMaterials(ctx.Scene));
         ctx.Add("Player", player);
         ctx.Add("PlayerCamera", player.Children[0]);
         ctx.Add("Flashlight", player.Children[0].Children[0]);

@@ -15,9 +15,9 @@ public static class ChainClips
     public const float BreakAt = 1.15f;
 
     /// <summary>The lid (child "Lid", hinged at the back) lifts a little, swings back past upright and settles.</summary>
-    public static AnimationClip ChestOpen()
+    public static MotionClip ChestOpen()
     {
-        var clip = new AnimationClip(ChestOpenName);
+        var clip = new MotionClip(ChestOpenName);
         clip.SetRotationKeys("Lid",
         [
             (0f, Vector3.Zero),
@@ -36,9 +36,9 @@ public static class ChainClips
     /// <paramref name="inwards"/>, in its parent's space) and rattles it; the first two call
     /// "PlayAxeBlow", the third "BreakTheDoor".
     /// </summary>
-    public static AnimationClip DoorBlow(Vector3 restPosition, Vector3 restEuler, Vector3 inwards)
+    public static MotionClip DoorBlow(Vector3 restPosition, Vector3 restEuler, Vector3 inwards)
     {
-        var clip = new AnimationClip(DoorBlowName);
+        var clip = new MotionClip(DoorBlowName);
         var p = restPosition;
         var r = restEuler;
         clip.SetPositionKeys(string.Empty,

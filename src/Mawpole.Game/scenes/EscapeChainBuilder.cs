@@ -19,9 +19,9 @@ namespace Mawpole.Game.scenes;
 /// <summary>
 /// The way out of the forest: the key at the camp, the locked chest in the shed with the axe in
 /// it, the cabin door the axe breaks and the oars behind it, the boat at the jetty; the player's
-/// interaction ray; and the hints with their button and marker. Uses the world's cabin door, shed,
-/// camp table and boat where the world has made them ("CabinDoor", "Shed", "CampTable", "Boat"),
-/// and stands in its own where it has not. Publishes "Key", "Chest", "Axe", "CabinDoor", "Oars",
+/// interaction ray; and the hints with their button and marker. Puts them where the world keeps
+/// places for them ("KeyPlace", "ChestPlace", "OarsPlace") and uses the world's cabin door and
+/// boat ("CabinDoor", "Boat"); where the world has none, it stands in its own. Publishes "Key", "Chest", "Axe", "CabinDoor", "Oars",
 /// "Boat", "HintManager", "HintButton" and "HintMarker".
 /// </summary>
 public static class EscapeChainBuilder
@@ -29,17 +29,8 @@ public static class EscapeChainBuilder
     /// <summary>How far the player reaches, in metres.</summary>
     public const float Reach = 1.75f;
 
-    /// <summary>The shed's floor boards stand this high above its origin.</summary>
-    public const float ShedFloorHeight = 0.12f;
-
-    /// <summary>Where the chest stands in the shed (its local frame, front towards +Z): at the back, right of the bench.</summary>
-    public static readonly Vector3 ChestInShed = new(0.5f, ShedFloorHeight, -0.95f);
-
     /// <summary>Top of the chopping block the key lies on where the camp has no table.</summary>
     public const float BlockHeight = 0.55f;
-
-    /// <summary>The camp table's top, in its own frame.</summary>
-    public const float TableTop = 0.735f;
 
     public const float DoorWidth = 1f;
     public const float DoorHeight = 2f;
@@ -49,10 +40,12 @@ public static class EscapeChainBuilder
 
     public const float PieceMass = 2.5f;
 
-    /// <summary>The oars lean against the front wall inside, right of the doorway (door's frame, -Z is indoors).</summary>
-    public static readonly Vector3 OarsFromDoor = new(1.25f, 0f, -0.58f);
+    /// <summary>Without the world's place for them, the oars lean against the front wall inside, right of the doorway (door's frame, -Z is indoors).</summary>
+    public static readonly Vector3 OarsFromDoor = new(1.25f, 0f, -0.45f);
 
-    public const float OarsLean = 11f;
+    /// <summary>Degrees the oars lean from upright, and how far their foot stands out from their place so the blades just touch the wall.</summary>
+    public const float OarsLean = 8f;
+    public const float OarsClearOfWall = 0.12f;
 
     /// <summary>Seen from the jetty's end, the boat lies alongside it this far out.</summary>
     public const float BoatOffJetty = 1.25f;
@@ -111,10 +104,10 @@ public static class EscapeChainBuilder
     {
         Vector3 at;
         float yaw;
-        if (ctx.Find("CampTable") is { } table)
+        if (ctx.Find("KeyPlace") is { } place)
         {
-            at = table.Transform.TransformPoint(new Vector3(0.12f, TableTop, 0.14f));
-            yaw = table.Transform.EulerAngles.Y + 25f;
+            at = place.Transform.Position;
+            yaw = place.Transform.EulerAngles.Y + 25f;
         }
         else
         {
@@ -144,17 +137,16 @@ public static class EscapeChainBuilder
     {
         Vector3 at;
         float yaw;
-        if (ctx.Find("Shed") is { } shed)
+        if (ctx.Find("ChestPlace") is { } place)
         {
-            at = shed.Transform.TransformPoint(ChestInShed);
-            yaw = shed.Transform.EulerAngles.Y;
+            at = place.Transform.Position;
+            yaw = place.Transform.EulerAngles.Y;
         }
         else
         {
             // Facing the way the trail comes in.
             at = TerrainShape.At(WorldSites.Chest);
-            var trail = WorldSites.Trails[2];
-            var from = trail[^2] - WorldSites.Chest;
+            var from = WorldSites.Trails[2][^2] - WorldSites.Chest;
             yaw = MathF.Atan2(from.X, from.Y) * MathX.Rad2Deg;
         }
 
@@ -299,13 +291,28 @@ public static class EscapeChainBuilder
 
     private static PickupOars BuildOars(GamePlayContext ctx, SceneObject root, BreakDoor door, BoatEscape boat, GameSounds sounds)
     {
-        var t = door.Transform;
-        var look = door.GetComponent<MeshRenderer>();
-        var floor = look?.mesh?.Bounds.Min.Y ?? (-DoorHeight / 2f);
-        var at = t.TransformPoint(OarsFromDoor with { Y = floor });
+        // Leaning back against a wall, blades up: in the cabin's corner where the world keeps a
+        // place for them, else against the front wall inside, right of the doorway.
+        Vector3 foot;
+        Quaternion frame;
+        if (ctx.Find("OarsPlace") is { } place)
+        {
+            frame = place.Transform.Rotation;
+            foot = place.Transform.Position + Vector3.Transform(new Vector3(0f, 0f, OarsClearOfWall), frame);
+        }
+        else
+        {
+            var t = door.Transform;
+            var floor = door.GetComponent<MeshRenderer>()?.mesh?.Bounds.Min.Y ?? (-DoorHeight / 2f);
+            frame = t.Rotation * MathX.Euler(0f, 180f, 0f);
+            foot = t.TransformPoint(OarsFromDoor with { Y = floor });
+        }
 
-        // Leaning back against the wall, their blades up.
-        var turn = t.Rotation * MathX.Euler(-OarsLean, 0f, 0f);
+        // Tipped towards the wall behind them (the frame's -Z).
+        var towardsWall = Vector3.Transform(-Vector3.UnitZ, frame);
+        var axis = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, towardsWall));
+        var turn = Quaternion.CreateFromAxisAngle(axis, OarsLean * MathX.Deg2Rad) * frame;
+        var at = foot;
         var o = new SceneObject("Oars", root);
         o.Transform.Position = at;
         o.Transform.Rotation = turn;

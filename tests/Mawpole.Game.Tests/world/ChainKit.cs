@@ -32,9 +32,14 @@ internal sealed class ChainKit
 
     public HintManager Hints => HintManager.Instance!;
 
-    public static ChainKit Start()
+    /// <summary>Starts the scene; <paramref name="beforeStart"/> runs once it is built, before its first frame.</summary>
+    public static ChainKit Start(Action? beforeStart = null)
     {
-        var host = GameplayKit.Start(_ => GamePlayHandler.Instance!.ShowControls = false);
+        var host = GameplayKit.Start(_ =>
+        {
+            GamePlayHandler.Instance!.ShowControls = false;
+            beforeStart?.Invoke();
+        });
         Assert.True(host.RunUntil(() => UIManager.Instance!.canOpenMenu, 40f), "the intro never handed over control");
         var kit = new ChainKit(host);
         kit.Controller.SetControlState(false, true);
@@ -69,10 +74,13 @@ internal sealed class ChainKit
     }
 
     /// <summary>Looks at an object's collider from <paramref name="distance"/> metres and lets the ray find it.</summary>
-    public void Face(string name, float distance = 1.2f, float bearing = 0f)
+    public void Face(string name, float distance = 1.2f, float height = 0.6f, float bearing = 0f)
     {
+        // Walking over from elsewhere, the ray first leaves whatever it rested on.
+        AimFrom(Eyes.Position, Eyes.Position + new Vector3(0f, 10f, 1f));
+        Host.RunFrame();
         var target = Object(name).GetComponent<Collider>()!.bounds.Center;
-        LookAt(target, distance, MathF.Min(0.6f, distance * 0.6f), bearing);
+        LookAt(target, distance, MathF.Min(height, distance * 0.9f), bearing);
         Host.RunFrame();
     }
 
@@ -85,9 +93,9 @@ internal sealed class ChainKit
     }
 
     /// <summary>Looks at the object and uses it.</summary>
-    public void Use(string name, float distance = 1.2f, float bearing = 0f)
+    public void Use(string name, float distance = 1.2f, float height = 0.6f, float bearing = 0f)
     {
-        Face(name, distance, bearing);
+        Face(name, distance, height, bearing);
         Assert.True(Crosshair.UseReticle, $"the ray did not select \"{name}\"");
         Interact();
     }
@@ -101,6 +109,9 @@ internal sealed class ChainKit
             return s.subtitleGroup.alpha > 0.5f ? s.textPopup.text : string.Empty;
         }
     }
+
+    /// <summary>Runs until <paramref name="line"/> is on screen; false if it never comes.</summary>
+    public bool WaitForLine(string line, float maxSeconds = 15f) => Host.RunUntil(() => Subtitle == line, maxSeconds);
 
     /// <summary>Waits for the current subtitle (and anything chained after it) to fade out.</summary>
     public void WaitForQuiet(float maxSeconds = 20f) => Host.RunUntil(() => SubtitlesManager.Instance!.subtitleGroup.alpha <= 0f, maxSeconds);

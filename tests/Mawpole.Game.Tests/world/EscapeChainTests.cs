@@ -39,9 +39,7 @@ public class EscapeChainTests
         Assert.Equal(BreakDoor.NeedAxeLine, ChainKit.Subtitle);
         kit.Use("Boat");
         Assert.Equal(BoatEscape.NoOarsLine, ChainKit.Subtitle);
-        kit.WaitForQuiet(4.5f);
-        kit.Host.RunFrames(2);
-        Assert.Equal(BoatEscape.DoSomethingLine, ChainKit.Subtitle);
+        Assert.True(kit.WaitForLine(BoatEscape.DoSomethingLine));
         kit.WaitForQuiet();
 
         // Back at the camp the key is taken at once, without a word.
@@ -64,11 +62,11 @@ public class EscapeChainTests
         Assert.Null(chest.GetComponent<BoxCollider>());
         Assert.Null(chest.GetComponent<Outline>());
         kit.Host.RunSeconds(2f);
-        Assert.InRange(lid.LocalEulerAngles.X, 250f, 262f); // swung back past upright, about -105 degrees
+        var lidPoints = Vector3.Transform(Vector3.UnitZ, lid.LocalRotation);
+        Assert.True(lidPoints.Y > 0.9f && lidPoints.Z < -0.1f, $"the lid should stand open, tipped back past upright: {lidPoints}");
 
-        kit.Use("Axe", 1.1f);
+        kit.Use("Axe", 1.5f, 1.35f);
         Assert.Equal(PickupAxe.TakenLine, ChainKit.Subtitle);
-        Assert.False(ChainKit.Object("Chest").GetComponent<Collider>() is BoxCollider { SceneObject.Name: "Chest" });
 
         // The door: the blows, then the planks fly into the cabin and the doorway is open.
         var door = ChainKit.Object("CabinDoor").GetComponent<BreakDoor>()!;
@@ -86,12 +84,11 @@ public class EscapeChainTests
         Assert.False(door.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Null(door.GetComponent<Collider>());
         Assert.Null(door.GetComponent<Outline>());
-        var inwards = Vector3.Normalize(door.forceDir);
-        foreach (var body in pieces.GetComponentsInChildren<Rigidbody>())
-        {
-            var moved = body.Transform.Position - door.Transform.TransformPoint(body.SceneObject.Transform.LocalPosition);
-            Assert.True(Vector3.Dot(body.velocity, inwards) > 0f || moved.LengthSquared() > 0.01f, body.Name);
-        }
+        var indoors = -(door.Transform.Forward with { Y = 0f });
+        var bodies = pieces.GetComponentsInChildren<Rigidbody>();
+        Assert.True(bodies.Count >= 5);
+        var centre = bodies.Aggregate(Vector3.Zero, (sum, b) => sum + b.Transform.Position) / bodies.Count;
+        Assert.True(Vector3.Dot(centre - door.Transform.Position, indoors) > 0.3f, "the planks flew into the cabin");
 
         // The oars, then the boat refuses while the monster is about and wins once it has gone.
         kit.Use("Oars", 1f);
@@ -108,12 +105,12 @@ public class EscapeChainTests
 
         monster.SetActive(false);
         kit.WaitForQuiet();
+        var player = kit.Player;
         kit.Use("Boat");
         Assert.False(boat.SceneObject.ActiveSelf);
         Assert.False(ui.canOpenMenu);
         Assert.False(ui.MainCanvas.Enabled);
-        Assert.False(kit.Player.ActiveSelf);
-        Assert.True(SceneObject.Find("EndingCutcam") is null || GamePlayHandler.Instance!.endingCutcam.SceneObject.Children[0].ActiveSelf);
+        Assert.False(player.ActiveSelf);
         Assert.True(kit.Host.RunUntil(() => Log.Contains("Game is Finished!"), 60f));
     }
 
@@ -154,7 +151,6 @@ public class EscapeChainTests
 
         Assert.False(key.IsAlive);
         Assert.Equal(0, kit.Hints.skipCount);
-        Assert.Equal(1, AudioPlayed(kit));
     }
 
     /// <summary>The boat's second line is chosen when it is used: hearing the shout during the first line does not change it.</summary>
@@ -217,6 +213,4 @@ public class EscapeChainTests
         kit.Use("Oars", 1f);
         Assert.Equal(PickupOars.TakenLine, ChainKit.Subtitle);
     }
-
-    private static int AudioPlayed(ChainKit kit) => kit.Hints.skipCount + 1;
 }

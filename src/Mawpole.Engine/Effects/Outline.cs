@@ -18,10 +18,10 @@ public sealed class Outline : Component
     public Vector4 OutlineColor = DefaultColor;
 
     /// <summary>Width of the solid rim in screen pixels.</summary>
-    public float OutlineWidth = 3f;
+    public float OutlineWidth = 3.5f;
 
     /// <summary>Width of the soft halo beyond the rim in screen pixels; 0 for none.</summary>
-    public float GlowWidth = 7f;
+    public float GlowWidth = 10f;
 
     /// <summary>Breaths of the halo per second; 0 holds it still.</summary>
     public float PulseRate = 0.8f;

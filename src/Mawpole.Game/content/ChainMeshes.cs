@@ -20,7 +20,7 @@ public static class ChainMeshes
     public static readonly Vector4 ChestDark = new(0.2f, 0.13f, 0.08f, 1f);
     public static readonly Vector4 Band = new(0.2f, 0.2f, 0.21f, 1f);
     public static readonly Vector4 Rivet = new(0.45f, 0.44f, 0.42f, 1f);
-    public static readonly Vector4 Sacking = new(0.42f, 0.38f, 0.3f, 1f);
+    public static readonly Vector4 Sacking = new(0.24f, 0.21f, 0.16f, 1f);
     public static readonly Vector4 Steel = new(0.55f, 0.57f, 0.6f, 1f);
     public static readonly Vector4 Edge = new(0.85f, 0.87f, 0.9f, 1f);
     public static readonly Vector4 Ash = new(0.66f, 0.52f, 0.34f, 1f);
@@ -114,9 +114,9 @@ public static class ChainMeshes
             Box(b, new Vector3(-hl + (t / 2f), cy, 0f), new Vector3(t, ph - 0.008f, ChestWidth - (2f * t)), Quaternion.Identity, ChestWood * shade);
         }
 
-        // Seams show through as the darker inside.
-        Box(b, new Vector3(0f, h / 2f, 0f), new Vector3(ChestLength - 0.01f, h - 0.01f, ChestWidth - 0.01f) - new Vector3(2f * t, 0f, 2f * t) * 0.5f,
-            Quaternion.Identity, ChestDark);
+        // Dark boards just inside the walls show through the seams between the planks.
+        Box(b, new Vector3(0f, h / 2f, hw - t - 0.003f), new Vector3(ChestLength - (2f * t), h - 0.01f, 0.005f), Quaternion.Identity, ChestDark);
+        Box(b, new Vector3(0f, h / 2f, -hw + t + 0.003f), new Vector3(ChestLength - (2f * t), h - 0.01f, 0.005f), Quaternion.Identity, ChestDark);
 
         // Iron bands round the box near each end, and the corners.
         foreach (var x in new[] { -hl + 0.16f, hl - 0.16f })
@@ -147,12 +147,12 @@ public static class ChainMeshes
             Box(b, new Vector3(sx * (hl + 0.02f), h * 0.62f, 0f), new Vector3(0.02f, 0.03f, 0.2f), Quaternion.Identity, Band);
         }
 
-        // Sacking filling the bottom, lumpy, for the axe to lie on.
+        // Sacking filling the bottom, lumpy but below the axe lying on it.
         for (var i = 0; i < 5; i++)
         {
             var x = -hl + t + 0.09f + (i * ((ChestLength - (2f * t) - 0.18f) / 4f));
-            var lump = 0.02f * ((i * 5) % 3);
-            Box(b, new Vector3(x, (ChestFill / 2f) + lump / 2f, 0f), new Vector3(0.2f, ChestFill + lump, ChestWidth - (2f * t) - 0.01f),
+            var dip = 0.015f + (0.02f * ((i * 5) % 3) / 2f);
+            Box(b, new Vector3(x, (ChestFill - dip) / 2f, 0f), new Vector3(0.2f, ChestFill - dip, ChestWidth - (2f * t) - 0.01f),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.15f * (i - 2)), Sacking * (0.85f + (0.05f * i)));
         }
 

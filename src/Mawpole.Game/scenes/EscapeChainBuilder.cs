@@ -70,7 +70,7 @@ public static class EscapeChainBuilder
         WireCrosshair(ctx);
         BuildHints(ctx, root, [
             (key.SceneObject, new Vector3(0f, 0.45f, 0f)),
-            (chest.SceneObject, new Vector3(0f, 1f, 0f)),
+            (chest.SceneObject, new Vector3(0f, 1.6f, 0f)),
             (oars.SceneObject, new Vector3(0f, 1.3f, 0f)),
             (boat.SceneObject, new Vector3(0f, 1.4f, 0f)),
         ]);
@@ -190,7 +190,7 @@ public static class EscapeChainBuilder
         ctx.Add("Chest", o);
 
         // The axe across the sacking, its own object so the chest's rim does not take it in.
-        var axeAt = o.Transform.TransformPoint(new Vector3(-0.02f, ChainMeshes.ChestFill + 0.025f, -0.03f));
+        var axeAt = o.Transform.TransformPoint(new Vector3(-0.02f, ChainMeshes.ChestFill + 0.005f, -0.03f));
         var axeObject = Solid(root, "Axe", ChainMeshes.Axe(), axeAt, yaw + 8f);
         var axeBox = axeObject.AddComponent<BoxCollider>();
         axeBox.size = new Vector3(ChainMeshes.AxeLength + 0.02f, 0.06f, 0.2f);

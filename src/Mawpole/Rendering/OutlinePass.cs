@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Mawpole.Engine.Effects;
 using Raylib_cs;
 using EngineMesh = Mawpole.Engine.Rendering.Mesh;
@@ -7,14 +8,27 @@ namespace Mawpole.Rendering;
 
 /// <summary>
 /// Draws the rims of outlined objects after the world: each mesh once more as a shell pushed out
-/// along its smoothed normals by a fixed number of pixels, only its far side drawn, so the shell
-/// shows just outside the object's silhouette. A wide faint shell makes the halo, a narrow solid
-/// one the rim. Unlit and unfogged, so it reads in the dark.
+/// along its smoothed normals by a fixed number of pixels. Where the window has a stencil, the
+/// object's own visible pixels are marked first and the shells are drawn only outside them, each
+/// pixel once, so the rim follows the silhouette alone; without one, only the shells' far sides
+/// are drawn, which also leaves a rim (with some lines where parts overlap). A narrow solid shell
+/// makes the rim, a wider faint one the halo. Unlit and unfogged, so it reads in the dark.
 /// </summary>
-internal sealed unsafe class OutlinePass : IDisposable
+internal sealed unsafe partial class OutlinePass : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
+
+    private const uint GlStencilTest = 0x0B90;
+    private const uint GlPolygonOffsetFill = 0x8037;
+    private const uint GlStencilBufferBit = 0x00000400;
+    private const uint GlAlways = 0x0207;
+    private const uint GlEqual = 0x0202;
+    private const uint GlKeep = 0x1E00;
+    private const uint GlReplace = 0x1E01;
+    private const uint GlDrawFramebuffer = 0x8CA9;
+    private const uint GlStencil = 0x1802;
+    private const uint GlStencilSize = 0x8217;
 
     private const string Vertex = """
         #version 330
@@ -59,6 +73,7 @@ internal sealed unsafe class OutlinePass : IDisposable
     private readonly Material m_Material;
     private readonly Dictionary<EngineMesh, Shell> m_Shells = new(ReferenceEqualityComparer.Instance);
     private int m_Frame;
+    private bool? m_Stencil;
 
     public OutlinePass()
     {
@@ -85,11 +100,75 @@ internal sealed unsafe class OutlinePass : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.SetShaderValue(m_Shader, m_Screen, screen, ShaderUniformDataType.Vec2);
         Rlgl.DisableDepthMask();
-        Rlgl.SetCullFace(CullFront);
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        m_Stencil ??= HasStencil();
+        if (m_Stencil == true)
+        {
+            DrawMasked(draws, cullingMask, time);
+        }
+        else
+        {
+            DrawFarSides(draws, cullingMask, time);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Forget();
+    }
+
+    /// <summary>Marks the objects' pixels in the stencil, then draws rim and halo around them only, each pixel once.</summary>
+    private void DrawMasked(IReadOnlyList<OutlineDraw> draws, int cullingMask, float time)
+    {
+        Gl.Clear(GlStencilBufferBit);
+        Gl.Enable(GlStencilTest);
+        Gl.StencilMask(0xFF);
+
+        // 1: where the object itself shows (in front of everything else), nudged forward so it wins the depth test.
+        Gl.StencilFunc(GlAlways, 1, 0xFF);
+        Gl.StencilOp(GlKeep, GlKeep, GlReplace);
+        Rlgl.ColorMask(false, false, false, false);
+        Gl.Enable(GlPolygonOffsetFill);
+        Gl.PolygonOffset(-1f, -1f);
         foreach (var d in draws)
         {
-            if ((cullingMask & (1 << d.Layer)) == 0)
+            if (Seen(d, cullingMask))
+            {
+                DrawShell(ShellOf(d.Mesh), GpuRenderer.ToGl(d.World), 0f, Vector4.One);
+            }
+        }
+
+        Gl.Disable(GlPolygonOffsetFill);
+        Rlgl.ColorMask(true, true, true, true);
+
+        // 2: the rim on untouched pixels, then 3: the halo on what is left.
+        Gl.StencilFunc(GlEqual, 0, 0xFF);
+        Gl.StencilOp(GlKeep, GlKeep, GlReplace);
+        foreach (var d in draws)
+        {
+            if (Seen(d, cullingMask))
+            {
+                DrawShell(ShellOf(d.Mesh), GpuRenderer.ToGl(d.World), d.Width, d.Color);
+            }
+        }
+
+        foreach (var d in draws)
+        {
+            if (Seen(d, cullingMask) && d.Glow > 0f)
+            {
+                DrawShell(ShellOf(d.Mesh), GpuRenderer.ToGl(d.World), d.Width + d.Glow, Halo(d, time));
+            }
+        }
+
+        Gl.Disable(GlStencilTest);
+    }
+
+    /// <summary>Without a stencil: only the far side of each shell, which the object itself hides inside its outline.</summary>
+    private void DrawFarSides(IReadOnlyList<OutlineDraw> draws, int cullingMask, float time)
+    {
+        Rlgl.SetCullFace(CullFront);
+        foreach (var d in draws)
+        {
+            if (!Seen(d, cullingMask))
             {
                 continue;
             }
@@ -98,10 +177,7 @@ internal sealed unsafe class OutlinePass : IDisposable
             var world = GpuRenderer.ToGl(d.World);
             if (d.Glow > 0f)
             {
-                // The halo breathes between faint and fainter; the rim stays steady.
-                var breath = d.Pulse > 0f ? 0.5f + (0.5f * MathF.Sin(time * d.Pulse * MathF.Tau)) : 1f;
-                var halo = new Vector4(d.Color.X, d.Color.Y, d.Color.Z, d.Color.W * (0.18f + (0.17f * breath)));
-                DrawShell(shell, world, d.Width + d.Glow, halo);
+                DrawShell(shell, world, d.Width + d.Glow, Halo(d, time));
             }
 
             DrawShell(shell, world, d.Width, d.Color);
@@ -109,8 +185,36 @@ internal sealed unsafe class OutlinePass : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
-        Rlgl.EnableDepthMask();
-        Forget();
+    }
+
+    private static bool Seen(in OutlineDraw d, int cullingMask) => (cullingMask & (1 << d.Layer)) != 0;
+
+    /// <summary>The halo breathes between faint and fainter; the rim stays steady.</summary>
+    private static Vector4 Halo(in OutlineDraw d, float time)
+    {
+        var breath = d.Pulse > 0f ? 0.5f + (0.5f * MathF.Sin(time * d.Pulse * MathF.Tau)) : 1f;
+        return new Vector4(d.Color.X, d.Color.Y, d.Color.Z, d.Color.W * (0.22f + (0.2f * breath)));
+    }
+
+    /// <summary>Whether the window's picture has stencil bits (asked once; unknown counts as none).</summary>
+    private static bool HasStencil()
+    {
+        try
+        {
+            var get = (delegate* unmanaged<uint, uint, uint, int*, void>)Gl.GetProcAddress("glGetFramebufferAttachmentParameteriv"u8);
+            if (get is null)
+            {
+                return false;
+            }
+
+            var bits = 0;
+            get(GlDrawFramebuffer, GlStencil, GlStencilSize, &bits);
+            return bits > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     private void DrawShell(Mesh shell, Matrix4x4 world, float width, Vector4 color)
@@ -200,6 +304,45 @@ internal sealed unsafe class OutlinePass : IDisposable
         {
             Raylib.UnloadMesh(s.Gpu);
             m_Shells.Remove(k);
+        }
+    }
+
+    /// <summary>The few GL calls the drawing layer does not offer, for the stencil.</summary>
+    private static partial class Gl
+    {
+        [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
+        public static partial void Enable(uint cap);
+
+        [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+        public static partial void Disable(uint cap);
+
+        [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+        public static partial void Clear(uint mask);
+
+        [LibraryImport("libGL.so.1", EntryPoint = "glStencilFunc")]
+        public static partial void StencilFunc(uint func, int reference, uint mask);
+
+        [LibraryImport("libGL.so.1", EntryPoint = "glStencilOp")]
+        public static partial void StencilOp(uint fail, uint depthFail, uint pass);
+
+        [LibraryImport("libGL.so.1", EntryPoint = "glStencilMask")]
+        public static partial void StencilMask(uint mask);
+
+        [LibraryImport("libGL.so.1", EntryPoint = "glPolygonOffset")]
+        public static partial void PolygonOffset(float factor, float units);
+
+        [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
+        private static partial nint GetProcAddressArb(byte* name);
+
+        public static nint GetProcAddress(ReadOnlySpan<byte> name)
+        {
+            Span<byte> z = stackalloc byte[name.Length + 1];
+            name.CopyTo(z);
+            z[^1] = 0;
+            fixed (byte* p = z)
+            {
+                return GetProcAddressArb(p);
+            }
         }
     }
 

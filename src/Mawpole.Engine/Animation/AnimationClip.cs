@@ -12,6 +12,8 @@ public sealed class AnimationClip
     private readonly List<ClipTrack> m_Tracks = [];
     private readonly List<AnimationEvent> m_Events = [];
     private float m_Length = -1f;
+    private float m_CachedLength;
+    private (int Clip, int Curves) m_CachedStamp = (-1, -1);
 
     public AnimationClip(string name = "Clip")
     {
@@ -35,6 +37,12 @@ public sealed class AnimationClip
                 return m_Length;
             }
 
+            var stamp = (Version, AnimationCurve.EditCount);
+            if (stamp == m_CachedStamp)
+            {
+                return m_CachedLength;
+            }
+
             var end = 0f;
             foreach (var t in m_Tracks)
             {
@@ -47,6 +55,8 @@ public sealed class AnimationClip
                 }
             }
 
+            m_CachedLength = end;
+            m_CachedStamp = stamp;
             return end;
         }
         set => m_Length = float.IsFinite(value) && value >= 0f ? value : -1f;

@@ -11,6 +11,22 @@ public sealed class AnimationCurve
     private Keyframe[] m_Keys;
     private int m_Hint;
 
+    private int m_Version;
+
+    /// <summary>Changes with every edit of the keys, so baked copies know to refresh.</summary>
+    internal int Version
+    {
+        get => m_Version;
+        private set
+        {
+            m_Version = value;
+            EditCount++;
+        }
+    }
+
+    /// <summary>Counts edits of any curve, so that values derived from many curves (a clip's length) can be cached cheaply.</summary>
+    internal static int EditCount { get; private set; }
+
     public AnimationCurve()
     {
         m_Keys = [];
@@ -148,6 +164,7 @@ public sealed class AnimationCurve
         Array.Copy(m_Keys, i, keys, i + 1, m_Keys.Length - i);
         m_Keys = keys;
         m_Hint = 0;
+        Version++;
         return i;
     }
 
@@ -171,6 +188,7 @@ public sealed class AnimationCurve
         Array.Copy(m_Keys, index + 1, keys, index, m_Keys.Length - index - 1);
         m_Keys = keys;
         m_Hint = 0;
+        Version++;
     }
 
     /// <summary>Gives key <paramref name="index"/> the slope through its neighbours, blended toward flat by <paramref name="weight"/> = 0.</summary>
@@ -184,6 +202,7 @@ public sealed class AnimationCurve
         var slope = weight * NeighbourSlope(index);
         m_Keys[index].InTangent = slope;
         m_Keys[index].OutTangent = slope;
+        Version++;
     }
 
     /// <summary>
@@ -212,6 +231,8 @@ public sealed class AnimationCurve
             m_Keys[i].InTangent = slope;
             m_Keys[i].OutTangent = slope;
         }
+
+        Version++;
     }
 
     /// <summary>Straight segments between keys.</summary>
@@ -228,6 +249,8 @@ public sealed class AnimationCurve
             m_Keys[0].InTangent = m_Keys[0].OutTangent;
             m_Keys[^1].OutTangent = m_Keys[^1].InTangent;
         }
+
+        Version++;
     }
 
     // ---- reading ----
@@ -399,5 +422,6 @@ public sealed class AnimationCurve
     {
         Array.Sort(m_Keys, static (a, b) => a.Time.CompareTo(b.Time));
         m_Hint = 0;
+        Version++;
     }
 }

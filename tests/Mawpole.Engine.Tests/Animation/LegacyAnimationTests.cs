@@ -81,4 +81,45 @@ public class LegacyAnimationTests
         Assert.True(anim.IsPlaying);
         Assert.Equal(angle, leaf.Transform.LocalEulerAngles.Y, 1);
     }
+
+    [Theory]
+    [InlineData(0.0f)]
+    [InlineData(0.013f)]
+    [InlineData(0.37f)]
+    [InlineData(0.5f)]
+    [InlineData(1.29f)]
+    [InlineData(1.3f)] // the end of a clip whose length is not a whole number of samples
+    public void Poses_follow_the_keyed_curves_closely_and_pick_up_edits(float time)
+    {
+        TestWorld.Start();
+        var root = new SceneObject("Lamp");
+        var arm = new SceneObject("Arm", root);
+        var clip = new AnimationClip("Swing") { WrapMode = WrapMode.Once };
+        clip.SetRotationKeys("Arm", [(0f, new Vector3(0, 0, -30)), (0.6f, new Vector3(10, 40, 30)), (1.3f, new Vector3(-5, 80, -10))]);
+        clip.SetPositionKeys("Arm", [(0f, Vector3.Zero), (0.7f, new Vector3(1, 2, 3)), (1.3f, new Vector3(0, 1, 0))]);
+        var anim = root.AddComponent<Mawpole.Engine.Animation.Animation>();
+        anim.Clip = clip;
+        anim.Play();
+        anim["Swing"]!.Time = time;
+        anim.Sample();
+
+        Vector3 Euler(float t) => new(
+            clip.GetCurve("Arm", TransformProperty.RotationX)!.Evaluate(t),
+            clip.GetCurve("Arm", TransformProperty.RotationY)!.Evaluate(t),
+            clip.GetCurve("Arm", TransformProperty.RotationZ)!.Evaluate(t));
+        Vector3 Position(float t) => new(
+            clip.GetCurve("Arm", TransformProperty.PositionX)!.Evaluate(t),
+            clip.GetCurve("Arm", TransformProperty.PositionY)!.Evaluate(t),
+            clip.GetCurve("Arm", TransformProperty.PositionZ)!.Evaluate(t));
+
+        var expected = MathX.Euler(Euler(time));
+        Assert.True(MathX.Angle(Vector3.Transform(Vector3.UnitZ, expected), arm.Transform.Forward) < 0.2f);
+        Assert.True(Vector3.Distance(Position(time), arm.Transform.LocalPosition) < 0.005f);
+
+        var before = arm.Transform.LocalPosition.Y;
+        var curve = clip.GetCurve("Arm", TransformProperty.PositionY)!;
+        curve.Keys = [.. curve.Keys.Select(k => new Keyframe(k.Time, k.Value + 10f, k.InTangent, k.OutTangent))];
+        anim.Sample();
+        Assert.Equal(before + 10f, arm.Transform.LocalPosition.Y, 3);
+    }
 }

@@ -178,6 +178,10 @@ public class ParticleSystemTests
         Assert.Equal(0.2f, p.Size, 2);
         Assert.Equal(0.5f, p.Color.W, 2);
         Assert.Equal(0.5f, p.Color.Y, 3);
+
+        ps.SizeOverLifetime.Keys = [new Keyframe(0f, 2f), new Keyframe(1f, 2f)]; // edited in place
+        host.RunFrame();
+        Assert.Equal(0.8f, ps.Particles[0].Size, 3);
     }
 
     [Theory]
@@ -256,5 +260,21 @@ public class ParticleSystemTests
         var visible = new List<ParticleSystem>();
         system.CollectVisible(visible);
         Assert.Equal([ps], visible);
+    }
+
+    [Fact]
+    public void Systems_without_an_image_draw_a_soft_dot_and_the_flame_is_brightest_low_in_the_middle()
+    {
+        TestWorld.Start();
+        var ps = Emitter();
+        Assert.Same(ParticleTextures.SoftDot, ps.EffectiveTexture);
+        var dot = ParticleTextures.SoftDot;
+        Assert.True(dot.GetPixel(32, 32).W > 0.95f);
+        Assert.Equal(0f, dot.GetPixel(0, 0).W);
+
+        ps.Texture = ParticleTextures.Flame;
+        var flame = ps.EffectiveTexture;
+        Assert.True(flame.GetPixel(32, 40).W > flame.GetPixel(32, 8).W);
+        Assert.True(flame.GetPixel(32, 40).W > flame.GetPixel(10, 40).W);
     }
 }

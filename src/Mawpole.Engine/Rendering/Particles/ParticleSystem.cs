@@ -9,7 +9,7 @@ namespace Mawpole.Engine.Rendering.Particles;
 /// values with random ranges, gravity, drag, velocity, turbulence, size and colour over life, in
 /// world or local space. Stepped by <see cref="ParticleSimulationSystem"/> at frame step 8; the
 /// renderer draws <see cref="Particles"/> as camera-facing quads with <see cref="BlendMode"/> and
-/// <see cref="TextureName"/>. Each system has its own random sequence, seeded from
+/// <see cref="EffectiveTexture"/>. Each system has its own random sequence, seeded from
 /// <see cref="Seed"/> (or, when that is 0, from the game's seed, the object's name and where it
 /// stands), so a run repeats exactly and effects never shift the game's own random picks.
 /// </summary>
@@ -128,8 +128,11 @@ public sealed class ParticleSystem : Component, IActiveListMember
 
     public ParticleBlendMode BlendMode { get; set; } = ParticleBlendMode.Additive;
 
-    /// <summary>The particle texture by name for the renderer; null asks for a soft round dot.</summary>
-    public string? TextureName { get; set; }
+    /// <summary>The particle image (white shapes tinted by the particle colour); null draws <see cref="ParticleTextures.SoftDot"/>.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>The image to draw with.</summary>
+    public Texture EffectiveTexture => Texture ?? ParticleTextures.SoftDot;
 
     /// <summary>Turns particle positions into world positions: identity in world space, the emitter's matrix in local space.</summary>
     public Matrix4x4 RenderMatrix => SimulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
@@ -190,6 +193,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        RefreshTables();
         var m = Transform.LocalToWorldMatrix;
         var pos = m.Translation;
         for (var i = 0; i < count; i++)
@@ -314,6 +318,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
 
         var world = Transform.LocalToWorldMatrix;
         m_NoiseTime += dt;
+        RefreshTables();
         Age(dt);
         if (m_Playing)
         {
@@ -550,25 +555,98 @@ public sealed class ParticleSystem : Component, IActiveListMember
         var move = p.Velocity + extra;
         if (NoiseStrength > 0f)
         {
-            // Three detuned waves through space and time: enough to make flames lick and smoke curl.
+            // Detuned waves through space and time: enough to make flames lick and smoke curl.
             var f = NoiseFrequency;
             var t = (m_NoiseTime * f) + ((p.Seed & 0xFFFF) * 0.0001f);
             var q = p.Position * f;
             move += NoiseStrength * new Vector3(
-                MathF.Sin((q.Y * 1.7f) + (t * 2.3f)) + MathF.Sin((q.Z * 2.9f) - (t * 1.1f)),
-                MathF.Sin((q.Z * 1.3f) + (t * 1.9f)) * 0.5f,
-                MathF.Sin((q.X * 2.1f) - (t * 2.7f)) + MathF.Sin((q.Y * 3.1f) + (t * 0.9f))) * 0.5f;
+                Wave((q.Y * 1.7f) + (q.Z * 0.6f) + (t * 2.3f)),
+                Wave((q.Z * 1.3f) + (q.X * 0.8f) + (t * 1.9f)) * 0.5f,
+                Wave((q.X * 2.1f) - (q.Y * 0.7f) - (t * 2.7f)));
         }
 
         p.Position += move * dt;
         p.Rotation += p.AngularVelocity * dt;
     }
 
+    /// <summary>A sine good to about a thousandth, several times cheaper than the exact one; plenty for a flicker.</summary>
+    private static float Wave(float x)
+    {
+        const float InvTau = 1f / MathF.Tau;
+        x -= MathF.Tau * MathF.Round(x * InvTau);
+        var y = (1.27323954f * x) - (0.405284735f * x * MathF.Abs(x));
+        return (0.225f * ((y * MathF.Abs(y)) - y)) + y;
+    }
+
     private void Shade(ref Particle p)
     {
         var life = p.Lifetime > 0f ? MathX.Clamp01(p.Age / p.Lifetime) : 1f;
-        p.Size = SizeOverLifetime is { } sc ? p.StartSize * sc.Evaluate(life) : p.StartSize;
-        p.Color = ColorOverLifetime is { } cg ? p.StartColor * cg.Evaluate(life) : p.StartColor;
+        p.Size = m_SizeTable is { } st ? p.StartSize * Lookup(st, life) : p.StartSize;
+        p.Color = m_ColorTable is { } ct ? p.StartColor * Lookup(ct, life, m_ColorStepped) : p.StartColor;
+    }
+
+    private const int TableSize = 128;
+
+    private float[]? m_SizeTable;
+    private AnimationCurve? m_SizeSource;
+    private int m_SizeVersion;
+    private Vector4[]? m_ColorTable;
+    private Gradient? m_ColorSource;
+    private bool m_ColorStepped;
+
+    /// <summary>
+    /// Size and colour over life are read from tables of the curves, refreshed when a curve is
+    /// replaced or edited: a particle's age is random, so the curves would be searched anew each time.
+    /// </summary>
+    private void RefreshTables()
+    {
+        var size = SizeOverLifetime;
+        if (size is null)
+        {
+            m_SizeTable = null;
+        }
+        else if (m_SizeTable is null || m_SizeSource != size || m_SizeVersion != size.Version)
+        {
+            m_SizeTable ??= new float[TableSize];
+            for (var i = 0; i < TableSize; i++)
+            {
+                m_SizeTable[i] = size.Evaluate(i / (float)(TableSize - 1));
+            }
+
+            m_SizeSource = size;
+            m_SizeVersion = size.Version;
+        }
+
+        var color = ColorOverLifetime;
+        if (color is null)
+        {
+            m_ColorTable = null;
+        }
+        else if (m_ColorTable is null || m_ColorSource != color || m_ColorStepped != color.Stepped)
+        {
+            m_ColorTable ??= new Vector4[TableSize];
+            for (var i = 0; i < TableSize; i++)
+            {
+                m_ColorTable[i] = color.Evaluate(i / (float)(TableSize - 1));
+            }
+
+            m_ColorSource = color;
+            m_ColorStepped = color.Stepped;
+        }
+    }
+
+    private static float Lookup(float[] table, float t)
+    {
+        var f = t * (TableSize - 1);
+        var i = Math.Min((int)f, TableSize - 2);
+        return table[i] + ((table[i + 1] - table[i]) * (f - i));
+    }
+
+    private static Vector4 Lookup(Vector4[] table, float t, bool stepped)
+    {
+        var f = t * (TableSize - 1);
+        var i = Math.Min((int)f, TableSize - 2);
+        return stepped ? table[(int)f] : Vector4.Lerp(table[i], table[i + 1], f - i);
     }
 
     internal void Tick(float scaledDt, float unscaledDt) => StepSelf(UseUnscaledTime ? unscaledDt : scaledDt);

@@ -280,9 +280,8 @@ internal sealed class BroadPhase
             var list = m_Cells[((iz - m_Z0) * m_NX) + (ix - m_X0)];
             if (list is not null)
             {
-                for (var i = 0; i < list.Count; i++)
+                foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
                 {
-                    var c = list[i];
                     if (c.m_QueryStamp != stamp)
                     {
                         c.m_QueryStamp = stamp;

@@ -518,17 +518,26 @@ public sealed class CharacterController : Collider
             return;
         }
 
-        // The hooks may move or switch off anything, this controller included: hand them a copy.
-        var hits = m_Hits.ToArray();
-        m_Hits.Clear();
-        foreach (var h in hits)
+        foreach (var h in m_Hits)
         {
             if (h.Collider.m_Attached is { } rb)
             {
                 var contact = new ContactPoint(h.Point, -h.Normal, 0f, h.Collider, this);
                 world.Touch(h.Collider, this, contact, rb.velocity, velocity, Vector3.Zero);
             }
+        }
 
+        if (!ContactHooks.AnyListens(SceneObject, PhysicsWorld.EventKind.ControllerHit))
+        {
+            m_Hits.Clear();
+            return;
+        }
+
+        // The hooks may move or switch off anything, this controller included: hand them a copy.
+        var hits = m_Hits.ToArray();
+        m_Hits.Clear();
+        foreach (var h in hits)
+        {
             var hit = new ControllerColliderHit(h.Collider, this, h.Point, h.Normal, m_MoveDirection, h.MoveLength);
             PhysicsWorld.Deliver(this, PhysicsWorld.EventKind.ControllerHit, h.Collider, null, hit);
         }

@@ -88,6 +88,7 @@ public sealed class Enemy : Component, IDamageable
     private readonly NavMeshPath m_Path = new();
     private int m_StateStarts;
     private float m_AuthoredStoppingDistance;
+    private float m_AuthoredAcceleration;
     private bool m_NoWaypointWarned;
     private Vector3 m_FoundPoint;
     private bool[] m_Tried = [];
@@ -101,6 +102,7 @@ public sealed class Enemy : Component, IDamageable
         agent = GetComponent<NavAgent>()!;
         anim = GetComponent<Animator>()!;
         m_AuthoredStoppingDistance = agent.stoppingDistance;
+        m_AuthoredAcceleration = agent.acceleration;
         StartStateRoutine(Walk());
         source.AddInMusicLibrary();
         willSpawnRandomly = false;
@@ -259,7 +261,12 @@ public sealed class Enemy : Component, IDamageable
         }
     }
 
-    /// <summary>Turns the body toward the point, level; on a path the agent's acceleration follows how sharp the turn is.</summary>
+    /// <summary>
+    /// Turns the body toward the point, level. On a path the agent's acceleration grows with how
+    /// sharp the turn is; heading straight it would fall to nothing and the monster, lined up on
+    /// its prey from a walk or a standstill, could never speed up, so it keeps at least the
+    /// agent's authored acceleration.
+    /// </summary>
     private void LookAtTarget(Vector3 targetPos, float rotSpeed, bool dynamicAcc)
     {
         var dir = targetPos - Transform.Position;
@@ -272,7 +279,8 @@ public sealed class Enemy : Component, IDamageable
 
         if (dynamicAcc && agent.hasPath)
         {
-            agent.acceleration = MathX.Angle(Transform.Forward, agent.steeringTarget - Transform.Position) * agent.speed;
+            var turn = MathX.Angle(Transform.Forward, agent.steeringTarget - Transform.Position) * agent.speed;
+            agent.acceleration = MathF.Max(m_AuthoredAcceleration, turn);
         }
     }
 

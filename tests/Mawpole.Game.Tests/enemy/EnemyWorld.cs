@@ -60,7 +60,7 @@ internal sealed class EnemyWorld
     /// Builds the night. The player is the game's own (standing still) unless <paramref name="bare"/>:
     /// then a tagged capsule stands in, far off. The monster is left switched off, as in the game.
     /// </summary>
-    public static EnemyWorld Start(Vector3? playerAt = null, bool withScreens = false, bool bare = false, Vector3[]? waypoints = null, float frameTime = 1f / 60f)
+    public static EnemyWorld Start(Vector3? playerAt = null, bool withScreens = false, bool bare = false, Vector3[]? waypoints = null, float frameTime = 1f / 60f, Action? beforeBake = null)
     {
         var host = TestGame.Empty();
         host.FrameTime = frameTime;
@@ -71,6 +71,7 @@ internal sealed class EnemyWorld
         var terrain = ground.AddComponent<TerrainCollider>();
         terrain.terrainData = new TerrainData(101, 101, 200f, 200f, (_, _) => 0f);
         Wall(new Vector3(100f, 2f, WallZ + 0.25f), new Vector3(20f, 4f, 0.5f));
+        beforeBake?.Invoke();
         var surface = ground.AddComponent<NavMeshSurface>();
         surface.settings = new NavMeshBuildSettings { agentRadius = 0.5f, agentHeight = 2f, cellSize = 0.5f };
         surface.BuildNavMesh();

@@ -353,9 +353,7 @@ public static class EscapeChainBuilder
         }
 
         AddOutline(o, on: false);
-        var boat = o.AddComponent<BoatEscape>();
-        boat.monster = ctx.Find("Mawpole");
-        return boat;
+        return o.AddComponent<BoatEscape>();
     }
 
     // ------------------------------------------------------------------ hints

@@ -1,6 +1,7 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
 using Mawpole.Game.core;
+using Mawpole.Game.enemy;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
 
@@ -21,12 +22,6 @@ public sealed class BoatEscape : Component, IInteractable
     public bool canEscape;
     public Outline? outline;
 
-    /// <summary>
-    /// The monster's object, whose being switched on means it is about. Stands in for asking the
-    /// monster's director until the director is in the scene; null means no monster this night.
-    /// </summary>
-    public SceneObject? monster;
-
     protected override void Start()
     {
         outline = GetComponent<Outline>();
@@ -43,7 +38,7 @@ public sealed class BoatEscape : Component, IInteractable
     public void OnInteract()
     {
         var subtitles = SubtitlesManager.Instance;
-        if (EnemyIsActive())
+        if (EnemyManager.Instance?.EnemyIsActive() == true)
         {
             subtitles?.ShowSubtitle(MonsterNearLine, 3f, 0f, 3f, null);
             return;
@@ -62,6 +57,4 @@ public sealed class BoatEscape : Component, IInteractable
         var followUp = heardHer ? WorstDayLine : DoSomethingLine;
         subtitles?.ShowSubtitle(NoOarsLine, 4f, 0f, 3f, () => SubtitlesManager.Instance?.ShowSubtitle(followUp, 3f, 0f, 3f, null));
     }
-
-    private bool EnemyIsActive() => monster is { IsAlive: true, ActiveInHierarchy: true };
 }

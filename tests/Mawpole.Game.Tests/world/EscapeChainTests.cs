@@ -97,13 +97,13 @@ public class EscapeChainTests
         var boat = ChainKit.Object("Boat").GetComponent<BoatEscape>()!;
         Assert.True(boat.canEscape);
 
-        var monster = new SceneObject("Mawpole");
-        boat.monster = monster;
+        var director = Mawpole.Game.enemy.EnemyManager.Instance!;
+        Assert.False(director.TryToSpawnMawpole(false));
         kit.Use("Boat");
         Assert.Equal(BoatEscape.MonsterNearLine, ChainKit.Subtitle);
         Assert.True(boat.SceneObject.ActiveSelf);
 
-        monster.SetActive(false);
+        director.mawpole.SceneObject.SetActive(false); // it has gone off into the woods
         kit.WaitForQuiet();
         var player = kit.Player;
         kit.Use("Boat");

@@ -40,6 +40,8 @@ public sealed class GamePlayScene : ISceneBuilder
         (PlayerBuilder.Build, 0.02f),
         (TriggerVolumesBuilder.Build, 0.01f),
         (GameplayUiBuilder.Build, 0.06f), (EndingBuilder.Build, 0.04f),
+        (EnemyBuilder.Build, 0.03f),
+        (EscapeChainBuilder.Build, 0.02f),
         (StoryBuilder.Build, 0.03f),
     ];
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Animation;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
@@ -62,6 +63,7 @@ public static class StoryBuilder
         PlaceBoulders(ctx, root, sounds);
         yield return 0.5f;
         PlaceKillingSite(ctx, root, player, sounds);
+        PlaceHints(ctx);
         yield return 1f;
     }
 
@@ -229,8 +231,14 @@ public static class StoryBuilder
         var figure = new SceneObject("MawpoleWalk", site);
         figure.Transform.Position = TerrainShape.At(FigureStands);
         figure.Transform.Rotation = MathX.Euler(0f, Yaw(FigureStands, WorldSites.BodyPlace), 0f);
-        StoryStandIns.Figure(figure);
+        MawpoleBody.Build(figure);
+        var motion = figure.AddComponent<Animation>();
+        motion.AddClip(MawpoleMotion.IdleClip, MawpoleMotion.IdleState);
+        motion.AddClip(MawpoleMotion.WalkClip, MawpoleMotion.WalkState);
         var walk = figure.AddComponent<WalkingFigure>();
+        walk.idleMotion = MawpoleMotion.IdleState;
+        walk.walkMotion = MawpoleMotion.WalkState;
+        walk.motionPace = 4.25f; // as the monster's own stride is keyed
         walk.watcher = player;
         walk.route = FigureRoute;
         return figure;
@@ -329,6 +337,20 @@ public static class StoryBuilder
         }
 
         ctx.Add("CarvanCam", cam);
+    }
+
+    // ---- hints ----
+
+    /// <summary>The story's two stages come before the escape's: the thing in the woods, then the body.</summary>
+    private static void PlaceHints(GamePlayContext ctx)
+    {
+        if (ctx.Find("HintManager")?.GetComponent<HintManager>() is not { } hints)
+        {
+            return;
+        }
+
+        hints.hintHolders.Insert(0, new HintsHolder { targetObj = ctx.Get("CreatureHint"), offset = Vector3.Zero });
+        hints.hintHolders.Insert(1, new HintsHolder { targetObj = ctx.Get("DeadBody"), offset = new Vector3(0f, 1f, 0f) });
     }
 
     // ---- helpers ----

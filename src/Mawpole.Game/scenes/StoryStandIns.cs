@@ -82,19 +82,4 @@ internal static class StoryStandIns
         o.AddComponent<BoxCollider>().size = new Vector3(30f, 1f, 30f);
         return o;
     }
-
-    /// <summary>A tall, thin shape with hips and shoulders to swing (stands in for the monster's own body).</summary>
-    public static void Figure(SceneObject figure)
-    {
-        var dark = new Vector4(0.6f, 0.58f, 0.54f, 1f);
-        Prop(figure, "Body", figure.Transform.Position + new Vector3(0f, 1.9f, 0f), new Vector3(0.45f, 1.4f, 0.3f), dark);
-        foreach (var (name, x, y, length) in new[] { ("ThighL", -0.15f, 1.9f, 1.9f), ("ThighR", 0.15f, 1.9f, 1.9f), ("ArmL", -0.3f, 3.2f, 1.8f), ("ArmR", 0.3f, 3.2f, 1.8f) })
-        {
-            var joint = new SceneObject(name, figure);
-            joint.Transform.LocalPosition = new Vector3(x, y, 0f);
-            var limb = Prop(joint, name + "Bone", Vector3.Zero, new Vector3(0.12f, length, 0.12f), dark);
-            limb.Transform.LocalPosition = new Vector3(0f, -length, 0f);
-            limb.Transform.LocalRotation = Quaternion.Identity;
-        }
-    }
 }

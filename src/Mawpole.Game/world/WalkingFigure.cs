@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Animation;
 using Mawpole.Engine.Core;
 using Mawpole.Game.content;
 
@@ -28,7 +29,17 @@ public sealed class WalkingFigure : Component
     /// <summary>Swing of legs and arms either way, degrees.</summary>
     public float swing = 22f;
 
+    /// <summary>The figure's motions, when it has them (else its hips and shoulders are swung).</summary>
+    public string idleMotion = "Idle";
+
+    public string walkMotion = "Walk";
+
+    /// <summary>The pace the walking motion was made for, m/s; it is played faster or slower to match <see cref="speed"/>.</summary>
+    public float motionPace = 2f;
+
     public bool IsWalking { get; private set; }
+
+    private Animation? m_Motion;
 
     private readonly List<(Transform Joint, Quaternion Home, float Side, float Share)> m_Limbs = [];
     private int m_Next;
@@ -36,12 +47,26 @@ public sealed class WalkingFigure : Component
 
     protected override void Awake()
     {
+        m_Motion = GetComponent<Animation>();
+        if (m_Motion is not null)
+        {
+            return;
+        }
+
         foreach (var (name, side, share) in new[] { ("ThighL", 1f, 1f), ("ThighR", -1f, 1f), ("ArmL", -1f, 0.6f), ("ArmR", 1f, 0.6f) })
         {
             if (Find(SceneObject, name) is { } joint)
             {
                 m_Limbs.Add((joint.Transform, joint.Transform.LocalRotation, side, share));
             }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_Motion is not null)
+        {
+            m_Motion.Play(IsWalking ? walkMotion : idleMotion);
         }
     }
 
@@ -56,6 +81,10 @@ public sealed class WalkingFigure : Component
                 && Vector2.DistanceSquared(Flat(watcher.Transform.Position), Flat(Transform.Position)) < setOffWithin * setOffWithin)
             {
                 IsWalking = true;
+                if (m_Motion is not null && m_Motion.Play(walkMotion) && m_Motion[walkMotion] is { } walk)
+                {
+                    walk.Speed = speed / motionPace;
+                }
             }
 
             return;
@@ -89,6 +118,11 @@ public sealed class WalkingFigure : Component
 
     private void Pose(float amount)
     {
+        if (m_Motion is not null)
+        {
+            return;
+        }
+
         var phase = MathF.Sin(m_Cycle * MathF.Tau);
         foreach (var (joint, rest, side, share) in m_Limbs)
         {

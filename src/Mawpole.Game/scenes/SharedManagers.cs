@@ -16,6 +16,7 @@ public static class SharedManagers
     {
         var managers = scene.Create("GameManager");
         managers.AddComponent<GameManager>();
+        managers.AddComponent<tools.FrameTimeToggle>();
 
         // Music and effects, with their switches kept in stored preferences, and the shared clips.
         scene.Create("AudioManager").AddComponent<AudioManager>().SaveSettings = true;

@@ -27,6 +27,9 @@ public static class SharedManagers
         scene.Create("PersistentDataManager").AddComponent<PersistentDataManager>().GData = data;
         scene.Create("FirebaseManager").AddComponent<FirebaseManager>();
         PlaceAds(scene, data);
+
+        // The player's options, after the audio manager has read its own switches.
+        scene.Create("Settings").AddComponent<ui.SettingsApplier>();
     }
 
     /// <summary>The ads facade first, so a copy marks its object as going before the drivers wake.</summary>

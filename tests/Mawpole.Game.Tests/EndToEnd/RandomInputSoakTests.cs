@@ -15,8 +15,8 @@ namespace Mawpole.Game.Tests.EndToEnd;
 /// </summary>
 public class RandomInputSoakTests(ITestOutputHelper output)
 {
-    /// <summary>A coarser step than the desktop's 60 Hz keeps three twenty-minute runs cheap in CI.</summary>
-    private const float Frame = 1f / 30f;
+    /// <summary>The desktop's own step: three twenty-minute runs take well under a minute headless.</summary>
+    private const float Frame = 1f / 60f;
     private const float PlaySeconds = 20f * 60f;
 
     private static readonly KeyCode[] Keys =
@@ -56,7 +56,7 @@ public class RandomInputSoakTests(ITestOutputHelper output)
                 reloads++;
             }
 
-            if (f % 30 != 0)
+            if (f % 60 != 0)
             {
                 continue;
             }

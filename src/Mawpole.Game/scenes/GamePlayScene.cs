@@ -39,5 +39,6 @@ public sealed class GamePlayScene : ISceneBuilder
     [
         (PlayerBuilder.Build, 0.02f),
         (TriggerVolumesBuilder.Build, 0.01f),
+        (GameplayUiBuilder.Build, 0.06f), (EndingBuilder.Build, 0.04f),
     ];
 }

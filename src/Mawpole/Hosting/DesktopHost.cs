@@ -55,7 +55,8 @@ internal static class DesktopHost
             }
 
             Screen.cursorLocked = CursorPolicy.Decide(Screen.cursorLocked, SceneManager.Active.Name, Time.timeScale,
-                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape),
+                engine.FindSystem<Engine.UI.UiSystem>()?.IsPointerOverUi == true);
 
             engine.Frame(dt);
             window.PumpAudio();

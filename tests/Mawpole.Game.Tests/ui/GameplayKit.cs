@@ -45,7 +45,7 @@ internal static class GameplayKit
                 return;
             }
 
-            if (AudioClipSources.Instance is { } clips && clips.CarArriving is null)
+            if (AudioClipSources.Instance is { } clips)
             {
                 clips.GamePlayBG = Silence("GamePlayBG", 60f);
                 clips.CarArriving = Silence("CarArriving", CarSeconds);

@@ -10,6 +10,7 @@ public sealed class AudioClip
 {
     private readonly Lazy<float[]> m_Data;
     private float[]? m_Ready;
+    private int m_Frames = -1;
 
     /// <param name="name">Shown in logs and used as the file name when clips are exported.</param>
     /// <param name="interleaved">Samples, left and right interleaved for stereo. Values that are not finite become silence.</param>
@@ -20,6 +21,7 @@ public sealed class AudioClip
     {
         ArgumentNullException.ThrowIfNull(interleaved);
         m_Ready = Checked(interleaved, channels);
+        m_Frames = m_Ready.Length / channels;
         m_Data = new Lazy<float[]>(m_Ready);
     }
 
@@ -56,7 +58,7 @@ public sealed class AudioClip
     public int frequency { get; }
 
     /// <summary>Length in sample frames (one value per channel).</summary>
-    public int samples => Data.Length / channels;
+    public int samples => m_Frames >= 0 ? m_Frames : Data.Length / channels;
 
     /// <summary>Length in seconds.</summary>
     public float length => samples / (float)frequency;
@@ -65,7 +67,7 @@ public sealed class AudioClip
     public bool IsLoaded => m_Ready is not null || m_Data.IsValueCreated;
 
     /// <summary>The samples, interleaved; shared, so treat them as read-only.</summary>
-    internal float[] Data => m_Ready ??= m_Data.Value;
+    internal float[] Data => m_Ready ?? Materialize();
 
     /// <summary>Makes the samples now if they are not made yet.</summary>
     public void Load() => _ = Data;
@@ -73,6 +75,15 @@ public sealed class AudioClip
     public ReadOnlySpan<float> GetData() => Data;
 
     public override string ToString() => IsLoaded ? $"{name} ({length:0.###} s, {channels} ch)" : $"{name} (not made yet)";
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private float[] Materialize()
+    {
+        var data = m_Data.Value;
+        m_Frames = data.Length / channels;
+        m_Ready = data;
+        return data;
+    }
 
     private static float[] Checked(float[] interleaved, int channels)
     {

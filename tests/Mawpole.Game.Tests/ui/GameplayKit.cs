@@ -45,6 +45,7 @@ internal static class GameplayKit
                 return;
             }
 
+            // The shared clips are the game's own; the scene is timed against silent ones of known length.
             if (AudioClipSources.Instance is { } clips)
             {
                 clips.GamePlayBG = Silence("GamePlayBG", 60f);

@@ -17,15 +17,5 @@ public sealed class CameraShakeSystem : EngineSystem
     internal void Remove(CameraShake s) => m_Shakers.Remove(s);
 
     public override void AfterUpdate(float dt, float unscaledDt) =>
-        m_Shakers.ForEach((dt, unscaledDt), static (s, t) =>
-        {
-            try
-            {
-                s.Tick(t.dt, t.unscaledDt);
-            }
-            catch (Exception e)
-            {
-                Lifecycle.Report(s, e);
-            }
-        });
+        m_Shakers.TickAll(dt, unscaledDt, static (x, s, u) => x.Tick(s, u));
 }

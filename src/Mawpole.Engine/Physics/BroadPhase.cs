@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Mawpole.Engine.Physics;
 
@@ -13,8 +14,10 @@ internal interface IRayVisitor
 
 /// <summary>
 /// A uniform grid over the ground plane (X, Z) holding every collider in the cells its box covers.
-/// The forest is flat and wide, so height is not divided. Shapes wider than a few hundred metres
-/// (the terrain) sit in a short list that every query looks at.
+/// The forest is flat and wide, so height is not divided. Each cell keeps its colliders' boxes
+/// next to each other, so a ray or a query passes over most of them without touching the colliders
+/// themselves. Shapes wider than a few hundred metres (the terrain) sit in a short list that every
+/// query looks at.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -22,7 +25,7 @@ internal sealed class BroadPhase
     private const float InvCell = 1f / CellSize;
     private const int LargeSpan = 40;
 
-    private List<Collider>?[] m_Cells = [];
+    private List<Proxy>?[] m_Cells = [];
     private int m_X0;
     private int m_Z0;
     private int m_NX;
@@ -32,6 +35,13 @@ internal sealed class BroadPhase
     public List<Collider> Large { get; } = [];
 
     public int Count { get; private set; }
+
+    private struct Proxy(Collider c)
+    {
+        public Vector3 Min = c.m_Min;
+        public Vector3 Max = c.m_Max;
+        public readonly Collider Collider = c;
+    }
 
     public int NewStamp()
     {
@@ -88,7 +98,15 @@ internal sealed class BroadPhase
             {
                 for (var x = c.m_CellMinX; x <= c.m_CellMaxX; x++)
                 {
-                    m_Cells[((z - m_Z0) * m_NX) + (x - m_X0)]?.Remove(c);
+                    if (m_Cells[((z - m_Z0) * m_NX) + (x - m_X0)] is { } list)
+                    {
+                        var i = IndexOf(list, c);
+                        if (i >= 0)
+                        {
+                            list[i] = list[^1];
+                            list.RemoveAt(list.Count - 1);
+                        }
+                    }
                 }
             }
 
@@ -97,7 +115,21 @@ internal sealed class BroadPhase
         }
     }
 
-    /// <summary>Moves a collider to the cells its current box covers.</summary>
+    private static int IndexOf(List<Proxy> list, Collider c)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (span[i].Collider == c)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Moves a collider to the cells its current box covers, with its box.</summary>
     public void Update(Collider c)
     {
         if (c.m_InGrid)
@@ -108,6 +140,24 @@ internal sealed class BroadPhase
                 && CellOf(min.X) == c.m_CellMinX && CellOf(max.X) == c.m_CellMaxX
                 && CellOf(min.Z) == c.m_CellMinZ && CellOf(max.Z) == c.m_CellMaxZ)
             {
+                // Same cells: only the boxes kept in them change.
+                for (var z = c.m_CellMinZ; z <= c.m_CellMaxZ; z++)
+                {
+                    for (var x = c.m_CellMinX; x <= c.m_CellMaxX; x++)
+                    {
+                        if (m_Cells[((z - m_Z0) * m_NX) + (x - m_X0)] is { } list)
+                        {
+                            var span = CollectionsMarshal.AsSpan(list);
+                            var i = IndexOf(list, c);
+                            if (i >= 0)
+                            {
+                                span[i].Min = min;
+                                span[i].Max = max;
+                            }
+                        }
+                    }
+                }
+
                 return;
             }
         }
@@ -123,7 +173,7 @@ internal sealed class BroadPhase
             for (var x = c.m_CellMinX; x <= c.m_CellMaxX; x++)
             {
                 var i = ((z - m_Z0) * m_NX) + (x - m_X0);
-                (m_Cells[i] ??= new List<Collider>(4)).Add(c);
+                (m_Cells[i] ??= new List<Proxy>(4)).Add(new Proxy(c));
             }
         }
     }
@@ -154,22 +204,21 @@ internal sealed class BroadPhase
             nz1 = Math.Max(m_Z0 + m_NZ - 1, z1 + padZ);
         }
 
-        var old = m_Cells;
         var members = new List<Collider>();
         var stamp = NewStamp();
-        foreach (var list in old)
+        foreach (var list in m_Cells)
         {
             if (list is null)
             {
                 continue;
             }
 
-            foreach (var c in list)
+            foreach (var p in list)
             {
-                if (c.m_QueryStamp != stamp)
+                if (p.Collider.m_QueryStamp != stamp)
                 {
-                    c.m_QueryStamp = stamp;
-                    members.Add(c);
+                    p.Collider.m_QueryStamp = stamp;
+                    members.Add(p.Collider);
                 }
             }
         }
@@ -178,7 +227,7 @@ internal sealed class BroadPhase
         m_Z0 = nz0;
         m_NX = nx1 - nx0 + 1;
         m_NZ = nz1 - nz0 + 1;
-        m_Cells = new List<Collider>?[m_NX * m_NZ];
+        m_Cells = new List<Proxy>?[m_NX * m_NZ];
         foreach (var c in members)
         {
             AddToCells(c);
@@ -191,7 +240,7 @@ internal sealed class BroadPhase
         var stamp = NewStamp();
         foreach (var c in Large)
         {
-            if (Overlaps(c, min, max))
+            if (Overlaps(c.m_Min, c.m_Max, min, max))
             {
                 result.Add(c);
             }
@@ -217,35 +266,36 @@ internal sealed class BroadPhase
                     continue;
                 }
 
-                foreach (var c in list)
+                foreach (ref readonly var p in CollectionsMarshal.AsSpan(list))
                 {
-                    if (c.m_QueryStamp != stamp)
+                    if (Overlaps(p.Min, p.Max, min, max) && p.Collider.m_QueryStamp != stamp)
                     {
-                        c.m_QueryStamp = stamp;
-                        if (Overlaps(c, min, max))
-                        {
-                            result.Add(c);
-                        }
+                        p.Collider.m_QueryStamp = stamp;
+                        result.Add(p.Collider);
                     }
                 }
             }
         }
     }
 
-    private static bool Overlaps(Collider c, Vector3 min, Vector3 max) =>
-        c.m_Min.X <= max.X && c.m_Max.X >= min.X && c.m_Min.Y <= max.Y && c.m_Max.Y >= min.Y && c.m_Min.Z <= max.Z && c.m_Max.Z >= min.Z;
+    private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 min, Vector3 max) =>
+        aMin.X <= max.X && aMax.X >= min.X && aMin.Y <= max.Y && aMax.Y >= min.Y && aMin.Z <= max.Z && aMax.Z >= min.Z;
 
     /// <summary>
-    /// Hands the visitor every collider in the cells the ray crosses, nearest cells first, until the
-    /// visitor's limit is behind the cell being entered. The large shapes come first.
+    /// Hands the visitor every collider whose box the ray enters before the visitor's limit, cells
+    /// nearest first, until the limit is behind the cell being entered. The large shapes come first.
     /// </summary>
     public void Ray<T>(Vector3 o, Vector3 d, float maxT, ref T visitor)
         where T : struct, IRayVisitor
     {
         var stamp = NewStamp();
+        var inv = Geometry.SafeReciprocal(d);
         foreach (var c in Large)
         {
-            visitor.Visit(c);
+            if (Geometry.RayAabb(o, inv, c.m_Min, c.m_Max, out var e, out _) && e <= MathF.Min(maxT, visitor.Limit))
+            {
+                visitor.Visit(c);
+            }
         }
 
         if (m_NX == 0)
@@ -265,9 +315,9 @@ internal sealed class BroadPhase
             return;
         }
 
-        var p = o + (d * t0);
-        var ix = Math.Clamp(CellOf(p.X), m_X0, m_X0 + m_NX - 1);
-        var iz = Math.Clamp(CellOf(p.Z), m_Z0, m_Z0 + m_NZ - 1);
+        var p0 = o + (d * t0);
+        var ix = Math.Clamp(CellOf(p0.X), m_X0, m_X0 + m_NX - 1);
+        var iz = Math.Clamp(CellOf(p0.Z), m_Z0, m_Z0 + m_NZ - 1);
         var stepX = d.X > 0f ? 1 : -1;
         var stepZ = d.Z > 0f ? 1 : -1;
         var tDeltaX = MathF.Abs(d.X) > 1e-12f ? CellSize / MathF.Abs(d.X) : float.PositiveInfinity;
@@ -275,17 +325,19 @@ internal sealed class BroadPhase
         var tMaxX = MathF.Abs(d.X) > 1e-12f ? (((ix + (stepX > 0 ? 1 : 0)) * CellSize) - o.X) / d.X : float.PositiveInfinity;
         var tMaxZ = MathF.Abs(d.Z) > 1e-12f ? (((iz + (stepZ > 0 ? 1 : 0)) * CellSize) - o.Z) / d.Z : float.PositiveInfinity;
         var tEnter = t0;
-        while (tEnter <= MathF.Min(t1, visitor.Limit))
+        var limit = MathF.Min(t1, visitor.Limit);
+        while (tEnter <= limit)
         {
             var list = m_Cells[((iz - m_Z0) * m_NX) + (ix - m_X0)];
             if (list is not null)
             {
-                foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+                foreach (ref readonly var p in CollectionsMarshal.AsSpan(list))
                 {
-                    if (c.m_QueryStamp != stamp)
+                    if (Geometry.RayAabb(o, inv, p.Min, p.Max, out var e, out _) && e <= limit && p.Collider.m_QueryStamp != stamp)
                     {
-                        c.m_QueryStamp = stamp;
-                        visitor.Visit(c);
+                        p.Collider.m_QueryStamp = stamp;
+                        visitor.Visit(p.Collider);
+                        limit = MathF.Min(t1, visitor.Limit);
                     }
                 }
             }
@@ -349,12 +401,12 @@ internal sealed class BroadPhase
                 continue;
             }
 
-            foreach (var c in list)
+            foreach (var p in list)
             {
-                if (c.m_QueryStamp != stamp)
+                if (p.Collider.m_QueryStamp != stamp)
                 {
-                    c.m_QueryStamp = stamp;
-                    result.Add(c);
+                    p.Collider.m_QueryStamp = stamp;
+                    result.Add(p.Collider);
                 }
             }
         }

@@ -16,8 +16,10 @@ internal interface IRayVisitor
 /// A uniform grid over the ground plane (X, Z) holding every collider in the cells its box covers.
 /// The forest is flat and wide, so height is not divided. Each cell keeps its colliders' boxes
 /// next to each other, so a ray or a query passes over most of them without touching the colliders
-/// themselves. Shapes wider than a few hundred metres (the terrain) sit in a short list that every
-/// query looks at.
+/// themselves. Colliders that have never moved (the trees, the rocks, the buildings) are packed
+/// cell by cell into one array, rebuilt when that set changes; anything that moves keeps a list per
+/// cell. Shapes wider than a few hundred metres (the terrain) sit in a short list that every query
+/// looks at.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -26,6 +28,10 @@ internal sealed class BroadPhase
     private const int LargeSpan = 40;
 
     private List<Proxy>?[] m_Cells = [];
+    private readonly List<Collider> m_Static = [];
+    private int[] m_StaticStart = [0];
+    private Proxy[] m_StaticProxies = [];
+    private bool m_StaticDirty;
     private int m_X0;
     private int m_Z0;
     private int m_NX;
@@ -56,7 +62,8 @@ internal sealed class BroadPhase
 
     private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v * InvCell), -1_000_000f, 1_000_000f);
 
-    public void Insert(Collider c)
+    /// <summary>Adds a collider; one that stands still (<paramref name="still"/>) goes into the packed layer until it first moves.</summary>
+    public void Insert(Collider c, bool still = false)
     {
         Count++;
         var min = c.m_Min;
@@ -81,7 +88,17 @@ internal sealed class BroadPhase
         c.m_CellMinZ = z0;
         c.m_CellMaxX = x1;
         c.m_CellMaxZ = z1;
-        AddToCells(c);
+        if (still)
+        {
+            c.m_InStatic = true;
+            c.m_StaticIndex = m_Static.Count;
+            m_Static.Add(c);
+            m_StaticDirty = true;
+        }
+        else
+        {
+            AddToCells(c);
+        }
     }
 
     public void Remove(Collider c)
@@ -90,6 +107,18 @@ internal sealed class BroadPhase
         {
             Large.Remove(c);
             c.m_InLarge = false;
+            Count--;
+        }
+        else if (c.m_InStatic)
+        {
+            var last = m_Static[^1];
+            m_Static[c.m_StaticIndex] = last;
+            last.m_StaticIndex = c.m_StaticIndex;
+            m_Static.RemoveAt(m_Static.Count - 1);
+            c.m_InStatic = false;
+            c.m_StaticIndex = -1;
+            c.m_InGrid = false;
+            m_StaticDirty = true;
             Count--;
         }
         else if (c.m_InGrid)
@@ -129,9 +158,16 @@ internal sealed class BroadPhase
         return -1;
     }
 
-    /// <summary>Moves a collider to the cells its current box covers, with its box.</summary>
+    /// <summary>Moves a collider to the cells its current box covers, with its box. One that moved leaves the packed layer for good.</summary>
     public void Update(Collider c)
     {
+        if (c.m_InStatic)
+        {
+            Remove(c);
+            Insert(c);
+            return;
+        }
+
         if (c.m_InGrid)
         {
             var min = c.m_Min;
@@ -232,7 +268,68 @@ internal sealed class BroadPhase
         {
             AddToCells(c);
         }
+
+        m_StaticDirty = true;
     }
+
+    /// <summary>Packs the still colliders cell by cell (a counting sort), when that set changed.</summary>
+    private void PackStatic()
+    {
+        if (!m_StaticDirty)
+        {
+            return;
+        }
+
+        m_StaticDirty = false;
+        var cells = m_NX * m_NZ;
+        if (m_StaticStart.Length != cells + 1)
+        {
+            m_StaticStart = new int[cells + 1];
+        }
+        else
+        {
+            Array.Clear(m_StaticStart);
+        }
+
+        var total = 0;
+        foreach (var c in m_Static)
+        {
+            for (var z = c.m_CellMinZ; z <= c.m_CellMaxZ; z++)
+            {
+                for (var x = c.m_CellMinX; x <= c.m_CellMaxX; x++)
+                {
+                    m_StaticStart[((z - m_Z0) * m_NX) + (x - m_X0) + 1]++;
+                    total++;
+                }
+            }
+        }
+
+        for (var i = 0; i < cells; i++)
+        {
+            m_StaticStart[i + 1] += m_StaticStart[i];
+        }
+
+        if (m_StaticProxies.Length < total)
+        {
+            m_StaticProxies = new Proxy[Math.Max(total, m_StaticProxies.Length * 2)];
+        }
+
+        var fill = new int[cells];
+        foreach (var c in m_Static)
+        {
+            for (var z = c.m_CellMinZ; z <= c.m_CellMaxZ; z++)
+            {
+                for (var x = c.m_CellMinX; x <= c.m_CellMaxX; x++)
+                {
+                    var cell = ((z - m_Z0) * m_NX) + (x - m_X0);
+                    m_StaticProxies[m_StaticStart[cell] + fill[cell]++] = new Proxy(c);
+                }
+            }
+        }
+    }
+
+    private ReadOnlySpan<Proxy> StaticIn(int cell) =>
+        new(m_StaticProxies, m_StaticStart[cell], m_StaticStart[cell + 1] - m_StaticStart[cell]);
 
     /// <summary>Every collider whose box meets the given box (each once), added to <paramref name="result"/>.</summary>
     public void Query(Vector3 min, Vector3 max, List<Collider> result)
@@ -251,6 +348,7 @@ internal sealed class BroadPhase
             return;
         }
 
+        PackStatic();
         var x0 = Math.Max(CellOf(min.X), m_X0);
         var x1 = Math.Min(CellOf(max.X), m_X0 + m_NX - 1);
         var z0 = Math.Max(CellOf(min.Z), m_Z0);
@@ -260,20 +358,24 @@ internal sealed class BroadPhase
             var row = (z - m_Z0) * m_NX;
             for (var x = x0; x <= x1; x++)
             {
-                var list = m_Cells[row + (x - m_X0)];
-                if (list is null)
+                var cell = row + (x - m_X0);
+                Collect(StaticIn(cell), min, max, stamp, result);
+                if (m_Cells[cell] is { } list)
                 {
-                    continue;
+                    Collect(CollectionsMarshal.AsSpan(list), min, max, stamp, result);
                 }
+            }
+        }
+    }
 
-                foreach (ref readonly var p in CollectionsMarshal.AsSpan(list))
-                {
-                    if (Overlaps(p.Min, p.Max, min, max) && p.Collider.m_QueryStamp != stamp)
-                    {
-                        p.Collider.m_QueryStamp = stamp;
-                        result.Add(p.Collider);
-                    }
-                }
+    private static void Collect(ReadOnlySpan<Proxy> proxies, Vector3 min, Vector3 max, int stamp, List<Collider> result)
+    {
+        foreach (ref readonly var p in proxies)
+        {
+            if (Overlaps(p.Min, p.Max, min, max) && p.Collider.m_QueryStamp != stamp)
+            {
+                p.Collider.m_QueryStamp = stamp;
+                result.Add(p.Collider);
             }
         }
     }
@@ -303,6 +405,8 @@ internal sealed class BroadPhase
             return;
         }
 
+        PackStatic();
+
         // Clip the ray to the grid's rectangle.
         var gx0 = m_X0 * CellSize;
         var gz0 = m_Z0 * CellSize;
@@ -328,18 +432,11 @@ internal sealed class BroadPhase
         var limit = MathF.Min(t1, visitor.Limit);
         while (tEnter <= limit)
         {
-            var list = m_Cells[((iz - m_Z0) * m_NX) + (ix - m_X0)];
-            if (list is not null)
+            var cell = ((iz - m_Z0) * m_NX) + (ix - m_X0);
+            limit = VisitProxies(StaticIn(cell), o, inv, t1, limit, stamp, ref visitor);
+            if (m_Cells[cell] is { } list)
             {
-                foreach (ref readonly var p in CollectionsMarshal.AsSpan(list))
-                {
-                    if (Geometry.RayAabb(o, inv, p.Min, p.Max, out var e, out _) && e <= limit && p.Collider.m_QueryStamp != stamp)
-                    {
-                        p.Collider.m_QueryStamp = stamp;
-                        visitor.Visit(p.Collider);
-                        limit = MathF.Min(t1, visitor.Limit);
-                    }
-                }
+                limit = VisitProxies(CollectionsMarshal.AsSpan(list), o, inv, t1, limit, stamp, ref visitor);
             }
 
             if (tMaxX < tMaxZ)
@@ -370,6 +467,22 @@ internal sealed class BroadPhase
         }
     }
 
+    private static float VisitProxies<T>(ReadOnlySpan<Proxy> proxies, Vector3 o, Vector3 inv, float t1, float limit, int stamp, ref T visitor)
+        where T : struct, IRayVisitor
+    {
+        foreach (ref readonly var p in proxies)
+        {
+            if (Geometry.RayAabb(o, inv, p.Min, p.Max, out var e, out _) && e <= limit && p.Collider.m_QueryStamp != stamp)
+            {
+                p.Collider.m_QueryStamp = stamp;
+                visitor.Visit(p.Collider);
+                limit = MathF.Min(t1, visitor.Limit);
+            }
+        }
+
+        return limit;
+    }
+
     private static bool Clip(float o, float d, float lo, float hi, ref float t0, ref float t1)
     {
         if (MathF.Abs(d) < 1e-12f)
@@ -394,6 +507,7 @@ internal sealed class BroadPhase
     {
         var stamp = NewStamp();
         result.AddRange(Large);
+        result.AddRange(m_Static);
         foreach (var list in m_Cells)
         {
             if (list is null)

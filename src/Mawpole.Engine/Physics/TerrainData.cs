@@ -37,7 +37,7 @@ public sealed class TerrainData
 
         cellSizeX = width / (samplesX - 1);
         cellSizeZ = length / (samplesZ - 1);
-        m_CellMax = new float[cellsX * cellsZ];
+        m_CellMax = new float[BlocksX * BlocksZ * BlockCells * BlockCells];
         Prepare();
     }
 
@@ -61,7 +61,7 @@ public sealed class TerrainData
             }
         }
 
-        m_CellMax = new float[cellsX * cellsZ];
+        m_CellMax = new float[BlocksX * BlocksZ * BlockCells * BlockCells];
         Prepare();
     }
 
@@ -123,7 +123,11 @@ public sealed class TerrainData
     /// <summary>Slope under local (x, z) in degrees from level.</summary>
     public float GetSteepness(float x, float z) => MathF.Acos(Math.Clamp(GetNormal(x, z).Y, -1f, 1f)) * (180f / MathF.PI);
 
-    internal float CellMax(int ix, int iz) => m_CellMax[(iz * cellsX) + ix];
+    /// <summary>Highest corner of a cell. Kept block by block, so a ray walking a block reads a few cache lines.</summary>
+    internal float CellMax(int ix, int iz) => m_CellMax[CellSlot(ix, iz)];
+
+    private int CellSlot(int ix, int iz) =>
+        (((((iz / BlockCells) * BlocksX) + (ix / BlockCells)) * BlockCells) + (iz % BlockCells)) * BlockCells + (ix % BlockCells);
 
     internal int BlocksX => (cellsX + BlockCells - 1) / BlockCells;
 
@@ -183,7 +187,7 @@ public sealed class TerrainData
                 var top = MathF.Max(
                     MathF.Max(m_Heights[i], m_Heights[i + 1]),
                     MathF.Max(m_Heights[i + samplesX], m_Heights[i + samplesX + 1]));
-                m_CellMax[(iz * cellsX) + ix] = top;
+                m_CellMax[CellSlot(ix, iz)] = top;
                 var b = ((iz / BlockCells) * BlocksX) + (ix / BlockCells);
                 m_BlockMax[b] = MathF.Max(m_BlockMax[b], top);
             }

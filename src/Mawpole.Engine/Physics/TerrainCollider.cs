@@ -254,13 +254,17 @@ public sealed class TerrainCollider : Collider
 
         var la = a - m_Origin;
         var lb = b - m_Origin;
+        var low = la.Y < lb.Y ? la : lb;
         var reach = radius + MathF.Max(margin, 0f);
         if (!float.IsFinite(reach))
         {
-            reach = data.width + data.length;
+            // Asked for the nearest point however far: the ground straight below bounds the search.
+            var cx = Math.Clamp(low.X, 0f, data.width);
+            var cz = Math.Clamp(low.Z, 0f, data.length);
+            var below = new Vector3(cx, data.SampleHeight(cx, cz), cz);
+            reach = radius + Vector3.Distance(low, below) + data.cellSizeX + data.cellSizeZ;
         }
 
-        var low = la.Y < lb.Y ? la : lb;
         var lowT = la.Y < lb.Y ? 0f : 1f;
 
         // Below the surface: straight back up, however deep.

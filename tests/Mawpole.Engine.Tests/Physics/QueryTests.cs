@@ -159,6 +159,11 @@ public class QueryTests
         // From below the ground the ray passes.
         Assert.False(PhysicsApi.Raycast(new Vector3(50f, -50f, 50f), Vector3.UnitY, 500f));
         Assert.Equal("MyTerrain", t.Name);
+
+        // The nearest point of the ground to one high above it lies (nearly) under it.
+        var near = t.ClosestPoint(new Vector3(50f, 80f, 50f));
+        Assert.InRange(Vector2.Distance(new Vector2(near.X, near.Z), new Vector2(50f, 50f)), 0f, 40f);
+        Assert.Equal(t.SampleHeight(near.X, near.Z), near.Y, 2);
     }
 
     [Fact]

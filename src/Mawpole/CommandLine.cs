@@ -23,6 +23,7 @@ internal static class CommandLine
         var benchmark = new Option<bool>("--benchmark") { Description = "Measure the renderer on the benchmark forest and print the table" };
         var remoteConfig = new Option<string>("--remote-config") { Description = $"Remote configuration from a JSON file or an http(s) address (else ${Engine.Platform.RemoteConfig.RemoteConfigOptions.EnvironmentVariable})" };
         var ads = new Option<string>("--ads") { Description = $"How the house ad networks answer: {Game.services.ServiceOptions.AdsUsage}" };
+        var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound and piece of music as a WAV file into DIR, then quit" };
 
         return
         [
@@ -57,6 +58,9 @@ internal static class CommandLine
                 var text = p.GetValue(ads);
                 return Game.services.ServiceOptions.TryParseAds(text, out _, out _, out var why) ? o with { Ads = text } : throw new FormatException(why);
             }),
+            new(exportSounds, "--export-sounds DIR", (p, o) => p.GetResult(exportSounds) is null ? o
+                : !string.IsNullOrWhiteSpace(p.GetValue(exportSounds)) ? o with { ExportSounds = p.GetValue(exportSounds) }
+                : throw new FormatException("--export-sounds wants a folder")),
         ];
     }
 

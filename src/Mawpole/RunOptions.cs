@@ -28,4 +28,7 @@ internal sealed record RunOptions
 
     /// <summary>How the house ad networks answer ("fail", "Orvia=nofill", ...); null is normal.</summary>
     public string? Ads { get; init; }
+
+    /// <summary>Write every sound of the game as WAV files into this folder, then quit.</summary>
+    public string? ExportSounds { get; init; }
 }

@@ -14,7 +14,7 @@ internal sealed class PoseMixer(SceneObject root)
 {
     private readonly List<Slot> m_Slots = [];
     private readonly Dictionary<Transform, int> m_SlotOf = [];
-    private readonly Dictionary<AnimationClip, ClipMap> m_Maps = [];
+    private readonly Dictionary<MotionClip, ClipMap> m_Maps = [];
     private HashSet<string>? m_Warned;
 
     internal sealed class Slot(Transform transform)
@@ -34,7 +34,7 @@ internal sealed class PoseMixer(SceneObject root)
 
     internal sealed class ClipMap
     {
-        public required AnimationClip Clip;
+        public required MotionClip Clip;
         public int Version;
         public int[] Slots = [];
         public int[] Masks = [];
@@ -52,7 +52,7 @@ internal sealed class PoseMixer(SceneObject root)
 
     public int SlotCount => m_Slots.Count;
 
-    public ClipMap Map(AnimationClip clip)
+    public ClipMap Map(MotionClip clip)
     {
         if (m_Maps.TryGetValue(clip, out var map) && map.Version == clip.Version)
         {
@@ -154,6 +154,7 @@ internal sealed class PoseMixer(SceneObject root)
             return;
         }
 
+        var length = map.Clip.Length;
         var tracks = map.Clip.Tracks;
         var slots = map.Slots;
         for (var i = 0; i < slots.Length; i++)
@@ -165,24 +166,33 @@ internal sealed class PoseMixer(SceneObject root)
             }
 
             var s = m_Slots[si];
-            var c = tracks[i].Curves;
+            var track = tracks[i];
+            var c = track.Curves;
             var mask = map.Masks[i];
             if ((mask & ClipTrack.PositionMask) != 0)
             {
-                var p = new Vector3(
-                    c[0]?.Evaluate(localTime) ?? s.RestPos.X,
-                    c[1]?.Evaluate(localTime) ?? s.RestPos.Y,
-                    c[2]?.Evaluate(localTime) ?? s.RestPos.Z);
+                if (!track.TryPosition(localTime, length, out var p))
+                {
+                    p = new Vector3(
+                        c[0]?.Evaluate(localTime) ?? s.RestPos.X,
+                        c[1]?.Evaluate(localTime) ?? s.RestPos.Y,
+                        c[2]?.Evaluate(localTime) ?? s.RestPos.Z);
+                }
+
                 s.Pos += p * weight;
                 s.WP += weight;
             }
 
             if ((mask & ClipTrack.RotationMask) != 0)
             {
-                var q = MathX.Euler(
-                    c[3]?.Evaluate(localTime) ?? s.RestEuler.X,
-                    c[4]?.Evaluate(localTime) ?? s.RestEuler.Y,
-                    c[5]?.Evaluate(localTime) ?? s.RestEuler.Z);
+                if (!track.TryRotation(localTime, length, out var q))
+                {
+                    q = MathX.Euler(
+                        c[3]?.Evaluate(localTime) ?? s.RestEuler.X,
+                        c[4]?.Evaluate(localTime) ?? s.RestEuler.Y,
+                        c[5]?.Evaluate(localTime) ?? s.RestEuler.Z);
+                }
+
                 AddRotation(s, q, weight);
             }
 
@@ -261,15 +271,14 @@ internal sealed class PoseMixer(SceneObject root)
                 continue;
             }
 
-            var t = s.T;
+            var pos = Vector3.Zero;
+            var rot = Quaternion.Identity;
+            var scale = Vector3.One;
+            var setRotation = false;
             if ((mask & ClipTrack.PositionMask) != 0)
             {
-                var p = s.Pos + (s.RestPos * MathF.Max(0f, totalWeight - s.WP));
-                p /= MathF.Max(totalWeight, 1e-6f);
-                if (t.LocalPosition != p)
-                {
-                    t.LocalPosition = p;
-                }
+                pos = s.Pos + (s.RestPos * MathF.Max(0f, totalWeight - s.WP));
+                pos /= MathF.Max(totalWeight, 1e-6f);
             }
 
             if ((mask & ClipTrack.RotationMask) != 0)
@@ -284,25 +293,18 @@ internal sealed class PoseMixer(SceneObject root)
                 var v = s.Rot + (rv * MathF.Max(0f, totalWeight - s.WR));
                 if (v.LengthSquared() > 1e-12f)
                 {
-                    v = Vector4.Normalize(v);
-                    var q = new Quaternion(v.X, v.Y, v.Z, v.W);
-                    if (t.LocalRotation != q)
-                    {
-                        t.LocalRotation = q;
-                    }
+                    rot = new Quaternion(v.X, v.Y, v.Z, v.W); // the transform normalises it
+                    setRotation = true;
                 }
             }
 
             if ((mask & ClipTrack.ScaleMask) != 0)
             {
-                var p = s.Scale + (s.RestScale * MathF.Max(0f, totalWeight - s.WS));
-                p /= MathF.Max(totalWeight, 1e-6f);
-                if (t.LocalScale != p)
-                {
-                    t.LocalScale = p;
-                }
+                scale = s.Scale + (s.RestScale * MathF.Max(0f, totalWeight - s.WS));
+                scale /= MathF.Max(totalWeight, 1e-6f);
             }
 
+            s.T.SetLocalPose(pos, rot, scale, (mask & ClipTrack.PositionMask) != 0, setRotation, (mask & ClipTrack.ScaleMask) != 0);
             s.WrittenMask = mask;
         }
     }

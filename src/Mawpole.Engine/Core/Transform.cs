@@ -194,14 +194,52 @@ public sealed class Transform
     /// <summary>Told whenever this transform or a parent moves, so physics keeps its copy of the world current.</summary>
     internal Action? Moved;
 
+    /// <summary>
+    /// Sets the chosen parts of the local pose with one change notice (animation writes a bone's
+    /// position and rotation together). Non-finite parts are skipped.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale, bool setPosition, bool setRotation, bool setScale)
+    {
+        var changed = false;
+        if (setPosition && MathX.IsFinite(position) && position != m_LocalPosition)
+        {
+            m_LocalPosition = position;
+            changed = true;
+        }
+
+        if (setRotation && MathX.IsFinite(rotation) && rotation.LengthSquared() > 1e-12f)
+        {
+            rotation = Quaternion.Normalize(rotation);
+            if (rotation != m_LocalRotation)
+            {
+                m_LocalRotation = rotation;
+                changed = true;
+            }
+        }
+
+        if (setScale && MathX.IsFinite(scale) && scale != m_LocalScale)
+        {
+            m_LocalScale = scale;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            MarkDirty();
+        }
+    }
+
     internal void MarkDirty()
     {
         m_Dirty = true;
         m_Version++;
         Moved?.Invoke();
-        foreach (var c in SceneObject.Children)
+
+        // Indexed: an enumerator over the read-only view would allocate on every move.
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            c.Transform.MarkDirty();
+            children[i].Transform.MarkDirty();
         }
     }
 }

@@ -23,6 +23,6 @@ public sealed class CameraShakerCalling : Component
     public Vector3 DefaultRotInfluence = new(1f, 1f, 1f);
 
     /// <summary>One shake of the shared camera shaker with this preset; nothing when no camera shakes.</summary>
-    public CameraShakeInstance? ShakeCameraInstance() =>
-        CameraShaker.Instance?.ShakeOnce(magnitude, roughness, fadein, fadeout, DefaultPosInfluence, DefaultRotInfluence);
+    public CameraShakeHandle? ShakeCameraInstance() =>
+        CameraShake.Shared?.Shake(magnitude, roughness, fadein, fadeout, DefaultPosInfluence, DefaultRotInfluence);
 }

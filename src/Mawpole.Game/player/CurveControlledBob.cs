@@ -17,11 +17,11 @@ public sealed class CurveControlledBob
 
     /// <summary>The shape of one sway: rest, one side, rest, the other side, rest; flat at each key.</summary>
     public AnimationCurve Bobcurve = new(
-        new Keyframe(0f, 0f),
-        new Keyframe(0.5f, 1f),
-        new Keyframe(1f, 0f),
-        new Keyframe(1.5f, -1f),
-        new Keyframe(2f, 0f));
+        new CurveKey(0f, 0f),
+        new CurveKey(0.5f, 1f),
+        new CurveKey(1f, 0f),
+        new CurveKey(1.5f, -1f),
+        new CurveKey(2f, 0f));
 
     /// <summary>How much faster the head rises and falls than it sways.</summary>
     public float VerticaltoHorizontalRatio = 1f;

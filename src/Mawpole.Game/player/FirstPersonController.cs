@@ -81,7 +81,7 @@ public sealed class FirstPersonController : TimeScaleDependency
 
     // The camera shake is laid over the pose the controller gives the camera after everything has
     // moved, and lifted again before the controller works on the camera in the next frame.
-    private CameraShaker? m_Shaker;
+    private CameraShake? m_Shaker;
     private bool m_ShakeApplied;
     private Vector3 m_UnshakenPosition;
     private Quaternion m_UnshakenRotation;
@@ -161,7 +161,7 @@ public sealed class FirstPersonController : TimeScaleDependency
 
         m_AudioSource = GetComponent<AudioSource>();
         m_MouseLook.Init(Transform, playerCam!.Transform);
-        m_Shaker = playerCam.GetComponent<CameraShaker>();
+        m_Shaker = playerCam.GetComponent<CameraShake>();
         m_SetUp = m_CharacterController is not null;
         if (!m_SetUp)
         {

@@ -120,7 +120,7 @@ public static class PlayerBuilder
         camera.nearClipPlane = 0.05f;
         camera.farClipPlane = 400f;
         eyes.AddComponent<AudioListener>();
-        eyes.AddComponent<CameraShaker>();
+        eyes.AddComponent<CameraShake>();
 
         // Held low and to the right, aimed a touch inwards so the beam crosses the view's centre.
         var torch = new SceneObject("Flashlight", eyes);
@@ -175,7 +175,7 @@ public static class PlayerBuilder
     /// round picks up from the field of view it reached, read back as a time on this curve.
     /// </summary>
     public static AnimationCurve FovKickCurve() =>
-        new(new Keyframe(0f, 0f, 1.2f, 1.2f), new Keyframe(1f, 1f, 0.8f, 0f));
+        new(new CurveKey(0f, 0f, 1.2f, 1.2f), new CurveKey(1f, 1f, 0.8f, 0f));
 
     /// <summary>The ground materials the world put on its colliders, by the footstep ground they sound like.</summary>
     public static Dictionary<string, PhysicMaterial> FindGroundMaterials(Scene scene)

@@ -1,5 +1,6 @@
 using Mawpole.Engine.Core;
 using Mawpole.Game.audio;
+using Mawpole.Game.content.sounds;
 using Mawpole.Game.core;
 using Mawpole.Game.services;
 
@@ -16,9 +17,10 @@ public static class SharedManagers
         var managers = scene.Create("GameManager");
         managers.AddComponent<GameManager>();
 
-        // The menu and the loading screen play their music through these two.
-        scene.Create("AudioManager").AddComponent<AudioManager>();
-        scene.Create("AudioClipSources").AddComponent<AudioClipSources>();
+        // Music and effects, with their switches kept in stored preferences, and the shared clips.
+        scene.Create("AudioManager").AddComponent<AudioManager>().SaveSettings = true;
+        SoundLibrary.Fill(scene.Create("AudioClipSources").AddComponent<AudioClipSources>());
+        SoundLibrary.WarmUp();
 
         var data = GameData.Asset;
         scene.Create("PersistentDataManager").AddComponent<PersistentDataManager>().GData = data;

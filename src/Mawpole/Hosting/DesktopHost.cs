@@ -25,6 +25,7 @@ internal static class DesktopHost
 
         var input = new RaylibInput();
         var engine = new GameEngine(input, options.Seed);
+        engine.GetSystem<Engine.Audio.AudioMixer>().Sink = Audio.AudioOutput.Sink;
         Application.IsHeadless = false;
         Engine.Platform.Clipboard.Backend = Raylib.SetClipboardText;
         if (!Scenes.Load(options.Scene))

@@ -196,7 +196,7 @@ public class CameraEffectsTests
     {
         var host = TestGame.Empty();
         var cam = NewCamera(Vector3.Zero);
-        cam.SceneObject.AddComponent<CameraShaker>();
+        cam.SceneObject.AddComponent<CameraShake>();
         var caller = new SceneObject("Rifle").AddComponent<CameraShakerCalling>();
         host.RunFrame();
 
@@ -209,9 +209,9 @@ public class CameraEffectsTests
 
         // 60 frames a second: built up after 0.2 s, gone after 0.7 s.
         host.RunFrames(11);
-        Assert.Equal(CameraShakeState.FadingIn, shake.State);
+        Assert.Equal(CameraShakePhase.Rising, shake.Phase);
         host.RunFrames(2);
-        Assert.Equal(CameraShakeState.FadingOut, shake.State);
+        Assert.Equal(CameraShakePhase.Falling, shake.Phase);
         host.RunFrames(27);
         Assert.False(shake.IsFinished);
         host.RunFrames(5);

@@ -402,8 +402,8 @@ public class FirstPersonControllerTests
         PlayerWorld.Ground();
         var fpc = PlayerWorld.Player(host);
         var cam = fpc.playerCam!;
-        var shaker = cam.GetComponent<CameraShaker>()!;
-        Assert.Same(shaker, CameraShaker.Instance);
+        var shaker = cam.GetComponent<CameraShake>()!;
+        Assert.Same(shaker, CameraShake.Shared);
         var rest = cam.Transform.LocalPosition;
         var look = cam.Transform.LocalRotation;
 

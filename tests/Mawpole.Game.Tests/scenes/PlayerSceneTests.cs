@@ -33,7 +33,7 @@ public class PlayerSceneTests
         Assert.Equal("PlayerCamera", eyes.Name);
         Assert.Same(eyes.GetComponent<Camera>(), fpc.playerCam);
         Assert.Same(fpc.playerCam, Camera.main);
-        Assert.Same(eyes.GetComponent<CameraShaker>(), CameraShaker.Instance);
+        Assert.Same(eyes.GetComponent<CameraShake>(), CameraShake.Shared);
         Assert.NotNull(eyes.GetComponent<AudioListener>());
 
         var torch = eyes.Children[0].GetComponent<Light>()!;

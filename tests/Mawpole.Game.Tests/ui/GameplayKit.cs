@@ -45,7 +45,8 @@ internal static class GameplayKit
                 return;
             }
 
-            if (AudioClipSources.Instance is { } clips && clips.CarArriving is null)
+            // The shared clips are the game's own; the scene is timed against silent ones of known length.
+            if (AudioClipSources.Instance is { } clips)
             {
                 clips.GamePlayBG = Silence("GamePlayBG", 60f);
                 clips.CarArriving = Silence("CarArriving", CarSeconds);

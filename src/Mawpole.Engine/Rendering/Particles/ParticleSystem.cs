@@ -9,7 +9,7 @@ namespace Mawpole.Engine.Rendering.Particles;
 /// values with random ranges, gravity, drag, velocity, turbulence, size and colour over life, in
 /// world or local space. Stepped by <see cref="ParticleSimulationSystem"/> at frame step 8; the
 /// renderer draws <see cref="Particles"/> as camera-facing quads with <see cref="BlendMode"/> and
-/// <see cref="TextureName"/>. Each system has its own random sequence, seeded from
+/// <see cref="EffectiveTexture"/>. Each system has its own random sequence, seeded from
 /// <see cref="Seed"/> (or, when that is 0, from the game's seed, the object's name and where it
 /// stands), so a run repeats exactly and effects never shift the game's own random picks.
 /// </summary>
@@ -68,13 +68,13 @@ public sealed class ParticleSystem : Component, IActiveListMember
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
 
     /// <summary>Plays faster or slower than the game.</summary>
-    public float SimulationSpeed { get; set; } = 1f;
+    public float PlaybackSpeed { get; set; } = 1f;
 
     /// <summary>Live particles never exceed this; emission waits for room.</summary>
     public int MaxParticles { get; set; } = 1000;
 
     /// <summary>Starts (afresh) whenever the object becomes active.</summary>
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnEnable { get; set; } = true;
 
     /// <summary>Runs in real time, through pauses.</summary>
     public bool UseUnscaledTime { get; set; }
@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     // ---- emission ----
 
     /// <summary>Particles per second while emitting.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    public float EmissionRate { get; set; } = 10f;
 
     public IList<ParticleBurst> Bursts => m_Bursts;
 
@@ -104,32 +104,35 @@ public sealed class ParticleSystem : Component, IActiveListMember
     public ParticleShape Shape { get; } = new();
 
     /// <summary>A constant velocity added to every particle's own (wind, a draught).</summary>
-    public Vector3 VelocityOverLifetime { get; set; }
+    public Vector3 ConstantVelocity { get; set; }
 
-    /// <summary><see cref="VelocityOverLifetime"/> is in world axes (true) or the emitter's (false).</summary>
+    /// <summary><see cref="ConstantVelocity"/> is in world axes (true) or the emitter's (false).</summary>
     public bool VelocityInWorldSpace { get; set; } = true;
 
     /// <summary>Degrees per second of roll.</summary>
     public ParticleRange AngularVelocity { get; set; } = new(0f);
 
     /// <summary>Metres per second of a wavering push (flicker of flames); 0 is off.</summary>
-    public float NoiseStrength { get; set; }
+    public float Turbulence { get; set; }
 
     /// <summary>How quickly the push changes, in waves per metre and per second.</summary>
-    public float NoiseFrequency { get; set; } = 1f;
+    public float TurbulenceFrequency { get; set; } = 1f;
 
     /// <summary>Multiplies the start size over the particle's life (0..1); null keeps it.</summary>
-    public AnimationCurve? SizeOverLifetime { get; set; }
+    public AnimationCurve? SizeOverLife { get; set; }
 
     /// <summary>Multiplies the start colour over the particle's life (0..1); null keeps it.</summary>
-    public Gradient? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLife { get; set; }
 
     // ---- drawing ----
 
     public ParticleBlendMode BlendMode { get; set; } = ParticleBlendMode.Additive;
 
-    /// <summary>The particle texture by name for the renderer; null asks for a soft round dot.</summary>
-    public string? TextureName { get; set; }
+    /// <summary>The particle image (white shapes tinted by the particle colour); null draws <see cref="ParticleTextures.SoftDot"/>.</summary>
+    public Texture? Texture { get; set; }
+
+    /// <summary>The image to draw with.</summary>
+    public Texture EffectiveTexture => Texture ?? ParticleTextures.SoftDot;
 
     /// <summary>Turns particle positions into world positions: identity in world space, the emitter's matrix in local space.</summary>
     public Matrix4x4 RenderMatrix => SimulationSpace == ParticleSimulationSpace.Local ? Transform.LocalToWorldMatrix : Matrix4x4.Identity;
@@ -165,7 +168,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
         ForSelfAndChildren(withChildren, static p => p.PlaySelf());
     }
 
-    public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
+    public void Stop(bool withChildren = true, ParticleStop how = ParticleStop.LetFade)
     {
         ForSelfAndChildren(withChildren, p =>
         {
@@ -174,7 +177,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
             p.IsPaused = false;
             p.m_Time = 0f;
             p.m_EmitAccumulator = 0f;
-            if (stopBehavior == ParticleStopBehavior.StopEmittingAndClear)
+            if (how == ParticleStop.ClearNow)
             {
                 p.m_Count = 0;
             }
@@ -190,6 +193,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        RefreshTables();
         var m = Transform.LocalToWorldMatrix;
         var pos = m.Translation;
         for (var i = 0; i < count; i++)
@@ -202,7 +206,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     }
 
     /// <summary>Runs the simulation <paramref name="seconds"/> ahead now (a fire that was burning before the player came).</summary>
-    public void Simulate(float seconds, bool withChildren = true, bool restart = true)
+    public void FastForward(float seconds, bool withChildren = true, bool restart = true)
     {
         ForSelfAndChildren(withChildren, p =>
         {
@@ -306,7 +310,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
             return;
         }
 
-        var dt = float.IsFinite(deltaTime) && float.IsFinite(SimulationSpeed) ? MathF.Max(0f, deltaTime) * MathF.Max(0f, SimulationSpeed) : 0f;
+        var dt = float.IsFinite(deltaTime) && float.IsFinite(PlaybackSpeed) ? MathF.Max(0f, deltaTime) * MathF.Max(0f, PlaybackSpeed) : 0f;
         if (dt <= 0f)
         {
             return;
@@ -314,6 +318,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
 
         var world = Transform.LocalToWorldMatrix;
         m_NoiseTime += dt;
+        RefreshTables();
         Age(dt);
         if (m_Playing)
         {
@@ -364,7 +369,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
         }
 
         // Particles owed by the rate, spread across the step so a long frame gives no clump.
-        m_EmitAccumulator += MathF.Max(0f, RateOverTime) * window;
+        m_EmitAccumulator += MathF.Max(0f, EmissionRate) * window;
         var n = (int)m_EmitAccumulator;
         m_EmitAccumulator -= n;
         for (var i = 0; i < n; i++)
@@ -491,7 +496,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
 
     private Vector3 VelocityStep()
     {
-        var v = VelocityOverLifetime;
+        var v = ConstantVelocity;
         if (v == Vector3.Zero)
         {
             return v;
@@ -548,27 +553,100 @@ public sealed class ParticleSystem : Component, IActiveListMember
         }
 
         var move = p.Velocity + extra;
-        if (NoiseStrength > 0f)
+        if (Turbulence > 0f)
         {
-            // Three detuned waves through space and time: enough to make flames lick and smoke curl.
-            var f = NoiseFrequency;
+            // Detuned waves through space and time: enough to make flames lick and smoke curl.
+            var f = TurbulenceFrequency;
             var t = (m_NoiseTime * f) + ((p.Seed & 0xFFFF) * 0.0001f);
             var q = p.Position * f;
-            move += NoiseStrength * new Vector3(
-                MathF.Sin((q.Y * 1.7f) + (t * 2.3f)) + MathF.Sin((q.Z * 2.9f) - (t * 1.1f)),
-                MathF.Sin((q.Z * 1.3f) + (t * 1.9f)) * 0.5f,
-                MathF.Sin((q.X * 2.1f) - (t * 2.7f)) + MathF.Sin((q.Y * 3.1f) + (t * 0.9f))) * 0.5f;
+            move += Turbulence * new Vector3(
+                Wave((q.Y * 1.7f) + (q.Z * 0.6f) + (t * 2.3f)),
+                Wave((q.Z * 1.3f) + (q.X * 0.8f) + (t * 1.9f)) * 0.5f,
+                Wave((q.X * 2.1f) - (q.Y * 0.7f) - (t * 2.7f)));
         }
 
         p.Position += move * dt;
         p.Rotation += p.AngularVelocity * dt;
     }
 
+    /// <summary>A sine good to about a thousandth, several times cheaper than the exact one; plenty for a flicker.</summary>
+    private static float Wave(float x)
+    {
+        const float InvTau = 1f / MathF.Tau;
+        x -= MathF.Tau * MathF.Round(x * InvTau);
+        var y = (1.27323954f * x) - (0.405284735f * x * MathF.Abs(x));
+        return (0.225f * ((y * MathF.Abs(y)) - y)) + y;
+    }
+
     private void Shade(ref Particle p)
     {
         var life = p.Lifetime > 0f ? MathX.Clamp01(p.Age / p.Lifetime) : 1f;
-        p.Size = SizeOverLifetime is { } sc ? p.StartSize * sc.Evaluate(life) : p.StartSize;
-        p.Color = ColorOverLifetime is { } cg ? p.StartColor * cg.Evaluate(life) : p.StartColor;
+        p.Size = m_SizeTable is { } st ? p.StartSize * Lookup(st, life) : p.StartSize;
+        p.Color = m_ColorTable is { } ct ? p.StartColor * Lookup(ct, life, m_ColorStepped) : p.StartColor;
+    }
+
+    private const int TableSize = 128;
+
+    private float[]? m_SizeTable;
+    private AnimationCurve? m_SizeSource;
+    private int m_SizeVersion;
+    private Vector4[]? m_ColorTable;
+    private Gradient? m_ColorSource;
+    private bool m_ColorStepped;
+
+    /// <summary>
+    /// Size and colour over life are read from tables of the curves, refreshed when a curve is
+    /// replaced or edited: a particle's age is random, so the curves would be searched anew each time.
+    /// </summary>
+    private void RefreshTables()
+    {
+        var size = SizeOverLife;
+        if (size is null)
+        {
+            m_SizeTable = null;
+        }
+        else if (m_SizeTable is null || m_SizeSource != size || m_SizeVersion != size.Version)
+        {
+            m_SizeTable ??= new float[TableSize];
+            for (var i = 0; i < TableSize; i++)
+            {
+                m_SizeTable[i] = size.Evaluate(i / (float)(TableSize - 1));
+            }
+
+            m_SizeSource = size;
+            m_SizeVersion = size.Version;
+        }
+
+        var color = ColorOverLife;
+        if (color is null)
+        {
+            m_ColorTable = null;
+        }
+        else if (m_ColorTable is null || m_ColorSource != color || m_ColorStepped != color.Stepped)
+        {
+            m_ColorTable ??= new Vector4[TableSize];
+            for (var i = 0; i < TableSize; i++)
+            {
+                m_ColorTable[i] = color.Evaluate(i / (float)(TableSize - 1));
+            }
+
+            m_ColorSource = color;
+            m_ColorStepped = color.Stepped;
+        }
+    }
+
+    private static float Lookup(float[] table, float t)
+    {
+        var f = t * (TableSize - 1);
+        var i = Math.Min((int)f, TableSize - 2);
+        return table[i] + ((table[i + 1] - table[i]) * (f - i));
+    }
+
+    private static Vector4 Lookup(Vector4[] table, float t, bool stepped)
+    {
+        var f = t * (TableSize - 1);
+        var i = Math.Min((int)f, TableSize - 2);
+        return stepped ? table[(int)f] : Vector4.Lerp(table[i], table[i + 1], f - i);
     }
 
     internal void Tick(float scaledDt, float unscaledDt) => StepSelf(UseUnscaledTime ? unscaledDt : scaledDt);
@@ -576,7 +654,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     protected internal override void OnEnable()
     {
         GameEngine.Current?.GetSystem<ParticleSimulationSystem>().Add(this);
-        if (PlayOnAwake)
+        if (PlayOnEnable)
         {
             m_Count = 0;
             m_Playing = false;

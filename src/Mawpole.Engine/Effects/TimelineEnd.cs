@@ -1,10 +1,10 @@
 namespace Mawpole.Engine.Effects;
 
 /// <summary>What a timeline does when it reaches its duration.</summary>
-public enum TimelineWrapMode
+public enum TimelineEnd
 {
     /// <summary>Stops: tracks are told the play ended (activations settle, sounds stop).</summary>
-    None,
+    Stop,
 
     /// <summary>Stays on its last frame, still playing, until stopped.</summary>
     Hold,

@@ -1,14 +1,14 @@
 namespace Mawpole.Engine.Effects;
 
 /// <summary>What an activation track leaves its object as when the play stops.</summary>
-public enum TimelinePostPlayback
+public enum TimelineActivationEnd
 {
     /// <summary>As the last evaluated time left it.</summary>
-    LeaveAsIs,
+    Keep,
 
     Active,
     Inactive,
 
     /// <summary>As it was before the play started.</summary>
-    Revert,
+    Restore,
 }

@@ -1,9 +1,9 @@
 namespace Mawpole.Engine.Animation;
 
 /// <summary>The playing state of one clip in a legacy <see cref="Animation"/>.</summary>
-public sealed class AnimationState
+public sealed class ClipState
 {
-    internal AnimationState(Animation owner, string name, AnimationClip clip)
+    internal ClipState(Animation owner, string name, MotionClip clip)
     {
         Owner = owner;
         Name = name;
@@ -14,7 +14,7 @@ public sealed class AnimationState
 
     public string Name { get; }
 
-    public AnimationClip Clip { get; }
+    public MotionClip Clip { get; }
 
     internal double PlayTime { get; set; }
 
@@ -36,14 +36,14 @@ public sealed class AnimationState
     /// <summary>Playback rate of this clip; below zero counts as zero.</summary>
     public float Speed { get; set; } = 1f;
 
-    /// <summary>Overrides the component's and the clip's wrap mode when not <see cref="WrapMode.Default"/>.</summary>
-    public WrapMode WrapMode { get; set; } = WrapMode.Default;
+    /// <summary>Overrides the component's and the clip's wrap mode when not <see cref="WrapMode.Inherit"/>.</summary>
+    public WrapMode WrapMode { get; set; } = WrapMode.Inherit;
 
     /// <summary>The clip is playing.</summary>
     public bool Enabled { get; internal set; }
 
     internal WrapMode EffectiveWrap =>
-        WrapMode != WrapMode.Default ? WrapMode
-        : Owner.WrapMode != WrapMode.Default ? Owner.WrapMode
+        WrapMode != WrapMode.Inherit ? WrapMode
+        : Owner.WrapMode != WrapMode.Inherit ? Owner.WrapMode
         : Clip.WrapMode;
 }

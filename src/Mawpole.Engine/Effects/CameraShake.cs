@@ -11,21 +11,21 @@ namespace Mawpole.Engine.Effects;
 /// head bob: <c>camera.LocalPosition = bob + shaker.PositionOffset</c>. With
 /// <see cref="ApplyToTransform"/> the shaker instead owns its own transform's local pose and puts
 /// it at the rest pose plus the offsets.
-/// The most recently enabled shaker is the shared <see cref="Instance"/> that preset shakes go to.
+/// The most recently enabled one is <see cref="Shared"/>, where the game's preset shakes go.
 /// </summary>
-public sealed class CameraShaker : Component, IActiveListMember
+public sealed class CameraShake : Component, IActiveListMember
 {
-    private static readonly List<CameraShaker> s_Enabled = [];
+    private static readonly List<CameraShake> s_Enabled = [];
 
-    private readonly List<CameraShakeInstance> m_Shakes = [];
+    private readonly List<CameraShakeHandle> m_Shakes = [];
     private uint m_Count;
     private bool m_AtRest = true;
-    private bool m_StopAllRequested;
+    private bool m_ReleaseAllRequested;
 
     int IActiveListMember.ActiveSlot { get; set; } = -1;
 
     /// <summary>The shaker that shared shake requests go to, or null.</summary>
-    public static CameraShaker? Instance
+    public static CameraShake? Shared
     {
         get
         {
@@ -44,10 +44,10 @@ public sealed class CameraShaker : Component, IActiveListMember
     }
 
     /// <summary>Movement per unit of magnitude for shakes that give none.</summary>
-    public Vector3 DefaultPosInfluence { get; set; } = new(0.15f, 0.15f, 0.15f);
+    public Vector3 PositionInfluence { get; set; } = new(0.15f, 0.15f, 0.15f);
 
     /// <summary>Turn per unit of magnitude for shakes that give none.</summary>
-    public Vector3 DefaultRotInfluence { get; set; } = Vector3.One;
+    public Vector3 RotationInfluence { get; set; } = Vector3.One;
 
     /// <summary>Shakes in real time, through pauses (off: a paused game holds still).</summary>
     public bool UseUnscaledTime { get; set; }
@@ -69,48 +69,48 @@ public sealed class CameraShaker : Component, IActiveListMember
     /// <summary><see cref="RotationOffset"/> as a rotation to multiply after the camera's own.</summary>
     public Quaternion RotationOffsetQuaternion => RotationOffset == Vector3.Zero ? Quaternion.Identity : MathX.Euler(RotationOffset);
 
-    public IReadOnlyList<CameraShakeInstance> Shakes => m_Shakes;
+    public IReadOnlyList<CameraShakeHandle> Shakes => m_Shakes;
 
     /// <summary>A shake that builds over <paramref name="fadeInTime"/> and at once dies away over <paramref name="fadeOutTime"/>.</summary>
-    public CameraShakeInstance ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime) =>
-        ShakeOnce(magnitude, roughness, fadeInTime, fadeOutTime, DefaultPosInfluence, DefaultRotInfluence);
+    public CameraShakeHandle Shake(float magnitude, float roughness, float fadeInTime, float fadeOutTime) =>
+        Shake(magnitude, roughness, fadeInTime, fadeOutTime, PositionInfluence, RotationInfluence);
 
-    public CameraShakeInstance ShakeOnce(float magnitude, float roughness, float fadeInTime, float fadeOutTime, Vector3 posInfluence, Vector3 rotInfluence) =>
-        Add(new CameraShakeInstance(magnitude, roughness, fadeInTime, fadeOutTime, sustained: false, NextSeed())
+    public CameraShakeHandle Shake(float magnitude, float roughness, float fadeInTime, float fadeOutTime, Vector3 posInfluence, Vector3 rotInfluence) =>
+        Add(new CameraShakeHandle(magnitude, roughness, fadeInTime, fadeOutTime, sustained: false, NextSeed())
         {
             PositionInfluence = posInfluence,
             RotationInfluence = rotInfluence,
         });
 
-    public CameraShakeInstance ShakeOnce(CameraShakePreset preset) =>
-        ShakeOnce(preset.Magnitude, preset.Roughness, preset.FadeIn, preset.FadeOut, preset.PositionInfluence, preset.RotationInfluence);
+    public CameraShakeHandle Shake(CameraShakePreset preset) =>
+        Shake(preset.Magnitude, preset.Roughness, preset.FadeIn, preset.FadeOut, preset.PositionInfluence, preset.RotationInfluence);
 
-    /// <summary>A shake that builds over <paramref name="fadeInTime"/> and holds until its <see cref="CameraShakeInstance.StartFadeOut"/>.</summary>
-    public CameraShakeInstance StartShake(float magnitude, float roughness, float fadeInTime) =>
-        StartShake(magnitude, roughness, fadeInTime, DefaultPosInfluence, DefaultRotInfluence);
+    /// <summary>A shake that builds over <paramref name="fadeInTime"/> and holds until its <see cref="CameraShakeHandle.Release"/>.</summary>
+    public CameraShakeHandle Hold(float magnitude, float roughness, float fadeInTime) =>
+        Hold(magnitude, roughness, fadeInTime, PositionInfluence, RotationInfluence);
 
-    public CameraShakeInstance StartShake(float magnitude, float roughness, float fadeInTime, Vector3 posInfluence, Vector3 rotInfluence) =>
-        Add(new CameraShakeInstance(magnitude, roughness, fadeInTime, 0f, sustained: true, NextSeed())
+    public CameraShakeHandle Hold(float magnitude, float roughness, float fadeInTime, Vector3 posInfluence, Vector3 rotInfluence) =>
+        Add(new CameraShakeHandle(magnitude, roughness, fadeInTime, 0f, sustained: true, NextSeed())
         {
             PositionInfluence = posInfluence,
             RotationInfluence = rotInfluence,
         });
 
-    public CameraShakeInstance StartShake(CameraShakePreset preset) =>
-        StartShake(preset.Magnitude, preset.Roughness, preset.FadeIn, preset.PositionInfluence, preset.RotationInfluence);
+    public CameraShakeHandle Hold(CameraShakePreset preset) =>
+        Hold(preset.Magnitude, preset.Roughness, preset.FadeIn, preset.PositionInfluence, preset.RotationInfluence);
 
     /// <summary>Fades every shake out over <paramref name="fadeOutTime"/> seconds; sustained ones are then dropped too.</summary>
-    public void StopAll(float fadeOutTime)
+    public void ReleaseAll(float fadeOutTime)
     {
         foreach (var s in m_Shakes)
         {
-            s.StartFadeOut(fadeOutTime);
+            s.Release(fadeOutTime);
         }
 
-        m_StopAllRequested = true;
+        m_ReleaseAllRequested = true;
     }
 
-    private CameraShakeInstance Add(CameraShakeInstance s)
+    private CameraShakeHandle Add(CameraShakeHandle s)
     {
         m_Shakes.Add(s);
         return s;
@@ -135,14 +135,14 @@ public sealed class CameraShaker : Component, IActiveListMember
         for (var i = m_Shakes.Count - 1; i >= 0; i--)
         {
             var s = m_Shakes[i];
-            if (s.IsFinished || (m_StopAllRequested && s.State == CameraShakeState.Inactive))
+            if (s.IsFinished || (m_ReleaseAllRequested && s.Phase == CameraShakePhase.Done))
             {
                 m_Shakes.RemoveAt(i);
             }
         }
         if (m_Shakes.Count == 0)
         {
-            m_StopAllRequested = false;
+            m_ReleaseAllRequested = false;
             pos = Vector3.Zero;
             rot = Vector3.Zero;
         }

@@ -7,10 +7,10 @@ namespace Mawpole.Engine.Effects;
 /// over its fade-out. Its contribution is smooth noise on three axes scaled by the magnitude and
 /// the current fade.
 /// </summary>
-public sealed class CameraShakeInstance
+public sealed class CameraShakeHandle
 {
     /// <summary>Wobbles a second for each unit of roughness.</summary>
-    public const float NoiseFrequency = 8f;
+    public const float WobblesPerSecond = 8f;
 
     private readonly uint m_Seed;
     private float m_Fade;
@@ -18,15 +18,15 @@ public sealed class CameraShakeInstance
     private float m_FadeOutTime;
     private float m_Tick;
 
-    internal CameraShakeInstance(float magnitude, float roughness, float fadeIn, float fadeOut, bool sustained, uint seed)
+    internal CameraShakeHandle(float magnitude, float roughness, float fadeIn, float fadeOut, bool sustained, uint seed)
     {
         Magnitude = magnitude;
         Roughness = roughness;
         m_FadeInTime = Sanitize(fadeIn);
         m_FadeOutTime = Sanitize(fadeOut);
-        IsSustained = sustained;
+        IsHeld = sustained;
         m_Seed = seed;
-        State = CameraShakeState.FadingIn;
+        Phase = CameraShakePhase.Rising;
     }
 
     public float Magnitude { get; set; }
@@ -39,52 +39,52 @@ public sealed class CameraShakeInstance
     /// <summary>Degrees per unit of magnitude about each axis.</summary>
     public Vector3 RotationInfluence { get; set; }
 
-    /// <summary>Holds at full strength after fading in, until <see cref="StartFadeOut"/>.</summary>
-    public bool IsSustained { get; }
+    /// <summary>Holds at full strength after fading in, until <see cref="Release"/>.</summary>
+    public bool IsHeld { get; }
 
-    public CameraShakeState State { get; private set; }
+    public CameraShakePhase Phase { get; private set; }
 
     /// <summary>0 (silent) to 1 (full strength).</summary>
     public float Fade => m_Fade;
 
     /// <summary>Finished for good: a one-off shake that has faded out.</summary>
-    public bool IsFinished => State == CameraShakeState.Inactive && !IsSustained;
+    public bool IsFinished => Phase == CameraShakePhase.Done && !IsHeld;
 
     /// <summary>The strength it shakes with now.</summary>
     public float CurrentMagnitude => Magnitude * Ease(m_Fade);
 
-    public void StartFadeOut(float seconds)
+    public void Release(float seconds)
     {
         m_FadeOutTime = Sanitize(seconds);
-        State = m_Fade > 0f ? CameraShakeState.FadingOut : CameraShakeState.Inactive;
+        Phase = m_Fade > 0f ? CameraShakePhase.Falling : CameraShakePhase.Done;
     }
 
-    public void StartFadeIn(float seconds)
+    public void Rise(float seconds)
     {
         m_FadeInTime = Sanitize(seconds);
-        State = CameraShakeState.FadingIn;
+        Phase = CameraShakePhase.Rising;
     }
 
     /// <summary>Advances by <paramref name="dt"/> and returns the noise of the three axes times the current strength.</summary>
     internal Vector3 Step(float dt)
     {
-        switch (State)
+        switch (Phase)
         {
-            case CameraShakeState.FadingIn:
+            case CameraShakePhase.Rising:
                 m_Fade = m_FadeInTime > 0f ? m_Fade + (dt / m_FadeInTime) : 1f;
                 if (m_Fade >= 1f)
                 {
                     m_Fade = 1f;
-                    State = IsSustained ? CameraShakeState.Sustained : CameraShakeState.FadingOut;
+                    Phase = IsHeld ? CameraShakePhase.Holding : CameraShakePhase.Falling;
                 }
 
                 break;
-            case CameraShakeState.FadingOut:
+            case CameraShakePhase.Falling:
                 m_Fade = m_FadeOutTime > 0f ? m_Fade - (dt / m_FadeOutTime) : 0f;
                 if (m_Fade <= 0f)
                 {
                     m_Fade = 0f;
-                    State = CameraShakeState.Inactive;
+                    Phase = CameraShakePhase.Done;
                 }
 
                 break;
@@ -96,7 +96,7 @@ public sealed class CameraShakeInstance
         }
 
         // Calmer as it fades, as a real rumble slows while it dies away.
-        m_Tick += dt * Roughness * NoiseFrequency * (0.25f + (0.75f * m_Fade));
+        m_Tick += dt * Roughness * WobblesPerSecond * (0.25f + (0.75f * m_Fade));
         var amplitude = CurrentMagnitude;
         return new Vector3(
             CameraShakeNoise.Sample(m_Seed, m_Tick),

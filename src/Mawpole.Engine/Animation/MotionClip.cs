@@ -7,13 +7,15 @@ namespace Mawpole.Engine.Animation;
 /// "Hips/Spine" a grandchild by names) up to nine curves (position, Euler rotation in degrees,
 /// scale), plus events at times. A clip is shared data: any number of animators may play it.
 /// </summary>
-public sealed class AnimationClip
+public sealed class MotionClip
 {
     private readonly List<ClipTrack> m_Tracks = [];
-    private readonly List<AnimationEvent> m_Events = [];
+    private readonly List<ClipEvent> m_Events = [];
     private float m_Length = -1f;
+    private float m_CachedLength;
+    private (int Clip, int Curves) m_CachedStamp = (-1, -1);
 
-    public AnimationClip(string name = "Clip")
+    public MotionClip(string name = "Clip")
     {
         Name = name ?? "Clip";
     }
@@ -21,7 +23,7 @@ public sealed class AnimationClip
     public string Name { get; set; }
 
     /// <summary>How the clip continues past its end when the player does not say otherwise.</summary>
-    public WrapMode WrapMode { get; set; } = WrapMode.Once;
+    public WrapMode WrapMode { get; set; } = WrapMode.Clamp;
 
     public bool IsLooping => WrapMode is WrapMode.Loop or WrapMode.PingPong;
 
@@ -33,6 +35,12 @@ public sealed class AnimationClip
             if (m_Length >= 0f)
             {
                 return m_Length;
+            }
+
+            var stamp = (Version, AnimationCurve.EditCount);
+            if (stamp == m_CachedStamp)
+            {
+                return m_CachedLength;
             }
 
             var end = 0f;
@@ -47,13 +55,15 @@ public sealed class AnimationClip
                 }
             }
 
+            m_CachedLength = end;
+            m_CachedStamp = stamp;
             return end;
         }
         set => m_Length = float.IsFinite(value) && value >= 0f ? value : -1f;
     }
 
     /// <summary>Events in time order.</summary>
-    public IReadOnlyList<AnimationEvent> Events => m_Events;
+    public IReadOnlyList<ClipEvent> Events => m_Events;
 
     internal IReadOnlyList<ClipTrack> Tracks => m_Tracks;
 
@@ -119,9 +129,9 @@ public sealed class AnimationClip
 
     // ---- events ----
 
-    public AnimationEvent AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
+    public ClipEvent AddEvent(float time, string method) => AddEvent(new ClipEvent(time, method));
 
-    public AnimationEvent AddEvent(AnimationEvent e)
+    public ClipEvent AddEvent(ClipEvent e)
     {
         var i = m_Events.Count;
         while (i > 0 && m_Events[i - 1].Time > e.Time)
@@ -144,7 +154,7 @@ public sealed class AnimationClip
             return 0f;
         }
 
-        if (mode == WrapMode.Default)
+        if (mode == WrapMode.Inherit)
         {
             mode = WrapMode;
         }

@@ -4,7 +4,7 @@ namespace Mawpole.Engine.Animation;
 /// One key of an <see cref="AnimationCurve"/>: a value at a time with the slopes on each side.
 /// An infinite tangent makes the segment on that side a step (it holds the left key's value).
 /// </summary>
-public struct Keyframe
+public struct CurveKey
 {
     public float Time;
     public float Value;
@@ -15,12 +15,12 @@ public struct Keyframe
     /// <summary>Slope (value per second) leaving the key.</summary>
     public float OutTangent;
 
-    public Keyframe(float time, float value)
+    public CurveKey(float time, float value)
         : this(time, value, 0f, 0f)
     {
     }
 
-    public Keyframe(float time, float value, float inTangent, float outTangent)
+    public CurveKey(float time, float value, float inTangent, float outTangent)
     {
         Time = time;
         Value = value;

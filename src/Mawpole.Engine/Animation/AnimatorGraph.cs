@@ -2,17 +2,17 @@ namespace Mawpole.Engine.Animation;
 
 /// <summary>
 /// The shared description of a state machine: parameters, states with their clips and the
-/// transitions between them. One controller serves any number of animators; each animator keeps
+/// transitions between them. One graph serves any number of animators; each animator keeps
 /// its own parameter values and playing state.
 /// </summary>
-public sealed class AnimatorController
+public sealed class AnimatorGraph
 {
     private readonly List<AnimatorParameter> m_Parameters = [];
     private readonly Dictionary<string, AnimatorParameter> m_ByName = [];
     private readonly List<AnimatorState> m_States = [];
     private readonly List<AnimatorTransition> m_AnyState = [];
 
-    public AnimatorController(string name = "Controller")
+    public AnimatorGraph(string name = "Graph")
     {
         Name = name;
     }
@@ -33,7 +33,7 @@ public sealed class AnimatorController
 
     internal void Touch() => Version++;
 
-    public AnimatorParameter AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
+    public AnimatorParameter AddParameter(string name, AnimatorParameterKind kind, float defaultValue = 0f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (m_ByName.TryGetValue(name, out var existing))
@@ -41,33 +41,33 @@ public sealed class AnimatorController
             return existing;
         }
 
-        var p = new AnimatorParameter(name, type, type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger ? (defaultValue != 0f ? 1f : 0f) : defaultValue, m_Parameters.Count);
+        var p = new AnimatorParameter(name, kind, kind is AnimatorParameterKind.Bool or AnimatorParameterKind.Trigger ? (defaultValue != 0f ? 1f : 0f) : defaultValue, m_Parameters.Count);
         m_Parameters.Add(p);
         m_ByName[name] = p;
         Touch();
         return p;
     }
 
-    public AnimatorParameter AddTrigger(string name) => AddParameter(name, AnimatorParameterType.Trigger);
+    public AnimatorParameter AddTrigger(string name) => AddParameter(name, AnimatorParameterKind.Trigger);
 
     public AnimatorParameter AddBool(string name, bool defaultValue = false) =>
-        AddParameter(name, AnimatorParameterType.Bool, defaultValue ? 1f : 0f);
+        AddParameter(name, AnimatorParameterKind.Bool, defaultValue ? 1f : 0f);
 
     public AnimatorParameter AddFloat(string name, float defaultValue = 0f) =>
-        AddParameter(name, AnimatorParameterType.Float, defaultValue);
+        AddParameter(name, AnimatorParameterKind.Float, defaultValue);
 
     public AnimatorParameter AddInt(string name, int defaultValue = 0) =>
-        AddParameter(name, AnimatorParameterType.Int, defaultValue);
+        AddParameter(name, AnimatorParameterKind.Int, defaultValue);
 
     public AnimatorParameter? FindParameter(string name) =>
         name is not null && m_ByName.TryGetValue(name, out var p) ? p : null;
 
-    public AnimatorState AddState(string name, AnimationClip? clip = null, float speed = 1f)
+    public AnimatorState AddState(string name, MotionClip? clip = null, float speed = 1f)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         if (FindState(name) is not null)
         {
-            throw new ArgumentException($"The controller \"{Name}\" already has a state \"{name}\"", nameof(name));
+            throw new ArgumentException($"The graph \"{Name}\" already has a state \"{name}\"", nameof(name));
         }
 
         var s = new AnimatorState(this, name, clip, m_States.Count) { Speed = speed };
@@ -101,12 +101,12 @@ public sealed class AnimatorController
     }
 
     /// <summary>
-    /// The common shape of a creature's controller: one state per trigger of the same name, each
+    /// The common shape of a creature's graph: one state per trigger of the same name, each
     /// reached from any state by its trigger with a cross-fade of <paramref name="fade"/> seconds.
     /// </summary>
-    public static AnimatorController TriggerStates(string name, float fade, params (string State, AnimationClip? Clip)[] states)
+    public static AnimatorGraph TriggerStates(string name, float fade, params (string State, MotionClip? Clip)[] states)
     {
-        var c = new AnimatorController(name);
+        var c = new AnimatorGraph(name);
         foreach (var (stateName, clip) in states)
         {
             c.AddTrigger(stateName);

@@ -1,10 +1,11 @@
 namespace Mawpole.Engine.Rendering.Particles;
 
-public enum ParticleStopBehavior
+/// <summary>What happens to the live particles when a system stops.</summary>
+public enum ParticleStop
 {
     /// <summary>No new particles; live ones finish their lives.</summary>
-    StopEmitting,
+    LetFade,
 
     /// <summary>No new particles and the live ones vanish at once.</summary>
-    StopEmittingAndClear,
+    ClearNow,
 }

@@ -1,6 +1,6 @@
 namespace Mawpole.Engine.Animation;
 
-public enum AnimatorParameterType
+public enum AnimatorParameterKind
 {
     Float,
     Int,

@@ -119,7 +119,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.Refresh();
         c.Subscribe();
         Attach(c, FindBody(c));
-        Grid.Insert(c);
+        Grid.Insert(c, still: c.m_Attached is null && c is not CharacterController);
         if (c is CharacterController cc)
         {
             m_Controllers.Add(cc);

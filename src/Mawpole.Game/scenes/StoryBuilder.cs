@@ -341,6 +341,9 @@ public static class StoryBuilder
 
     // ---- hints ----
 
+    /// <summary>Hints of the story, ahead of the escape's in the hint list.</summary>
+    public const int HintStages = 2;
+
     /// <summary>The story's two stages come before the escape's: the thing in the woods, then the body.</summary>
     private static void PlaceHints(GamePlayContext ctx)
     {

@@ -3,6 +3,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.Rendering;
 using Mawpole.Engine.UI;
+using Mawpole.Game.scenes;
 using Mawpole.Game.services;
 using Mawpole.Game.world;
 
@@ -21,8 +22,21 @@ public class HintTests
         Assert.True(kit.Hints.hintButton.Click());
         kit.Host.RunFrame();
         Assert.Equal(1f, Time.timeScale); // no ad came up to pause the game
+
+        // The story's stages lead the list; the player has passed them by the time the escape begins.
+        for (var i = 0; i < Story; i++)
+        {
+            kit.Hints.SkipHintIfNotUsed();
+        }
+
         return kit;
     }
+
+    /// <summary>Hints of the story ahead of the escape's own: the key's hint follows them.</summary>
+    private const int Story = StoryBuilder.HintStages;
+
+    private const int KeyHint = Story;
+    private const int ChestHint = Story + 1;
 
     /// <summary>What a network does when the ad has been watched to its end.</summary>
     private static void Reward() => MonetizationManager.Instance!.RewardedVideoComplete();
@@ -51,10 +65,10 @@ public class HintTests
         Reward();
         kit.Host.RunFrame();
         Assert.Equal(new GameObjectState(true, false, true), State(kit));
-        Assert.Same(hints.hintHolders[0], hints.Following);
+        Assert.Same(hints.hintHolders[KeyHint], hints.Following);
         var eye = kit.Eyes.Position;
         Assert.Equal($"{(int)Vector3.Distance(eye, key.Transform.Position)}m", hints.distText!.text);
-        var expected = hints.playerCam.WorldToScreenPoint(key.Transform.Position + hints.hintHolders[0]!.offset);
+        var expected = hints.playerCam.WorldToScreenPoint(key.Transform.Position + hints.hintHolders[KeyHint]!.offset);
         var at = Marker(kit).rectTransform.position;
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), at) < 1f, $"marker at {at}, objective at {expected}");
 
@@ -70,7 +84,7 @@ public class HintTests
         Assert.InRange(look.alpha, 0.2f * alpha, 0.95f * alpha);
         kit.Host.RunSeconds(1.6f);
         Assert.Equal(alpha, look.alpha, 3);
-        Assert.Equal(0, hints.currentHint);
+        Assert.Equal(KeyHint, hints.currentHint);
     }
 
     [Fact]
@@ -79,14 +93,14 @@ public class HintTests
         var kit = Start();
         kit.Use("Key");
         kit.Use("Key");
-        Assert.True(kit.Host.RunUntil(() => kit.Hints.skipCount == 0, 10f)); // once "Ah, Fine!" has faded
-        Assert.True(kit.Hints.hintHolders[0]!.isSkipped);
+        Assert.True(kit.Host.RunUntil(() => kit.Hints.skipCount == KeyHint, 10f)); // once "Ah, Fine!" has faded
+        Assert.True(kit.Hints.hintHolders[KeyHint]!.isSkipped);
 
         kit.LookAt(ChainKit.Object("Chest").Transform.Position, 30.5f, 1.5f);
         Reward();
         kit.Host.RunFrame();
-        Assert.Same(kit.Hints.hintHolders[1], kit.Hints.Following);
-        Assert.Equal(1, kit.Hints.currentHint);
+        Assert.Same(kit.Hints.hintHolders[ChestHint], kit.Hints.Following);
+        Assert.Equal(ChestHint, kit.Hints.currentHint);
         Assert.Equal("30m", kit.Hints.distText!.text);
     }
 
@@ -104,19 +118,19 @@ public class HintTests
         kit.Hints.SkipHintIfNotUsed();
         kit.Host.RunSeconds(1f);
         Assert.Equal(new GameObjectState(true, false, true), State(kit));
-        Assert.False(kit.Hints.hintHolders[0]!.isSkipped);
+        Assert.False(kit.Hints.hintHolders[KeyHint]!.isSkipped);
 
         SceneObject.Destroy(key);
         kit.Host.RunFrames(2);
         Assert.Equal(new GameObjectState(false, true, false), State(kit));
-        Assert.Equal(HintsHolder.FarAway, kit.Hints.hintHolders[0]!.remainingDist);
+        Assert.Equal(HintsHolder.FarAway, kit.Hints.hintHolders[KeyHint]!.remainingDist);
     }
 
     [Fact]
     public void After_the_last_hint_is_reached_the_button_does_not_come_back()
     {
         var kit = Start();
-        for (var i = 0; i < kit.Hints.hintHolders.Count - 1; i++)
+        for (var i = Story; i < kit.Hints.hintHolders.Count - 1; i++)
         {
             kit.Hints.SkipHintIfNotUsed();
         }
@@ -140,7 +154,7 @@ public class HintTests
 
         // A stored reward paid again later offers the next hint without a press, then the last one.
         kit.LookAt(ChainKit.Object("Boat").Transform.Position, 40.5f, 1.5f);
-        for (var i = 0; i < count; i++)
+        for (var i = Story; i < count; i++)
         {
             Reward();
             kit.Host.RunFrame();
@@ -158,7 +172,7 @@ public class HintTests
 
         // And with every stage passed before any hint, a reward shows nothing at all.
         var fresh = Start();
-        for (var i = 0; i < count + 1; i++)
+        for (var i = Story; i < count + 1; i++)
         {
             fresh.Hints.SkipHintIfNotUsed();
         }

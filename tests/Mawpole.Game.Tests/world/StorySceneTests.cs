@@ -171,4 +171,35 @@ public class StorySceneTests
         host.Input.Hold("Vertical", 1f);
         Assert.True(host.RunUntil(() => GameplayKit.Ui.GameOverPanel.ActiveSelf, 8f));
     }
+
+    [Fact]
+    public void Noticed_within_150_m_the_creature_passes_its_stage_and_sets_off_the_killings_whose_body_is_the_next_stage()
+    {
+        var host = StartPlaying();
+        var hints = HintManager.Instance!;
+        var deer = Deer;
+        var marker = deer.hintPos!;
+        Assert.Same(marker, hints.hintHolders[0]!.targetObj); // the story's stages lead the hints
+        Assert.Same(Killings.DeadBody, hints.hintHolders[1]!.targetObj);
+
+        var creature = Flat(deer.Transform.Position);
+        var towardsStart = Flat(WorldSites.PlayerStart);
+        Put(host, Along(creature, towardsStart, 165f));
+        host.RunSeconds(2f);
+        Assert.False(deer.hasDetectedPlayer);
+
+        Put(host, Along(creature, towardsStart, 140f));
+        Assert.True(deer.hasDetectedPlayer);
+        Assert.Equal(-1, hints.skipCount); // not before its roar has died away
+        Assert.True(host.RunUntil(() => EventsManager.Instance!.isEventTriggered(EventType.OnUnexpectedKillings), 9f));
+        Assert.Equal(0, hints.skipCount);
+        Assert.True(hints.hintHolders[0]!.isSkipped);
+        Assert.False(marker.IsAlive);
+        Assert.True(Killings.DeadBody.ActiveSelf);
+
+        Put(host, Along(Flat(Killings.DeadBody.Transform.Position), WorldSites.Trails[1][2], 4f));
+        Assert.True(host.RunUntil(() => Killings.playerCameClose, 10f));
+        Assert.Equal(1, hints.skipCount);
+        Assert.True(hints.hintHolders[1]!.isSkipped);
+    }
 }

@@ -5,6 +5,7 @@ using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.core;
+using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
 using Mawpole.Game.world;
 using Mawpole.Game.Tests.ui;
@@ -116,7 +117,11 @@ public class UnexpectedKillingsTests
         Assert.Equal(blastAt + 0.5f, When(host, () => Subtitle == UnexpectedKillings.WhatWasThat), Frame * 2f);
 
         // 9: five seconds on the monster is sent after the player, and the view is gone.
+        var director = EnemyManager.Instance!;
+        Assert.False(director.EnemyIsActive());
         Assert.Equal(blastAt + 5f, When(host, () => k.Step == 10), Frame * 2f);
+        Assert.True(director.EnemyIsActive());
+        Assert.Equal(Enemy.Chasing, director.mawpole.currentState);
         Assert.False(view.SceneObject.ActiveInHierarchy);
         Assert.Equal(view.playerCamLayers, view.playerCam.cullingMask);
 

@@ -35,5 +35,8 @@ public sealed class GamePlayScene : ISceneBuilder
     }
 
     /// <summary>The parts of the scene in build order, each with its share of the progress bar.</summary>
-    private static readonly (Func<GamePlayContext, IEnumerable<float>> Part, float Share)[] Parts = [];
+    private static readonly (Func<GamePlayContext, IEnumerable<float>> Part, float Share)[] Parts =
+    [
+        (ForestBuilder.Build, 0.8f),
+    ];
 }

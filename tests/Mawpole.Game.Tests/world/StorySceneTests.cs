@@ -202,4 +202,24 @@ public class StorySceneTests
         Assert.Equal(1, hints.skipCount);
         Assert.True(hints.hintHolders[1]!.isSkipped);
     }
+
+    [Fact]
+    public void The_way_from_the_camp_to_the_rock_fall_is_shut_until_the_blast()
+    {
+        var host = StartPlaying();
+        var k = Killings;
+        var from = Along(WorldSites.Trails[2][0], WorldSites.Trails[2][1], 12f);
+        var beyond = Along(WorldSites.Trails[2][0], WorldSites.Trails[2][1], 30f);
+        Put(host, from);
+        Face(beyond);
+        host.Input.Hold("Vertical", 1f);
+        host.RunSeconds(8f);
+        Assert.True(Vector2.Distance(Flat(Player.Transform.Position), WorldSites.Trails[2][0]) < 20f, "walked through the blocked path");
+
+        k.BlockPath.SetActive(false); // as the blast does
+        Put(host, from);
+        Face(beyond);
+        host.RunSeconds(8f);
+        Assert.True(Vector2.Distance(Flat(Player.Transform.Position), WorldSites.Trails[2][0]) > 25f, "could not walk on once the way was open");
+    }
 }

@@ -22,6 +22,7 @@ internal static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window: the same frames without drawing" };
         var benchmark = new Option<bool>("--benchmark") { Description = "Measure the renderer on the benchmark forest (or, with --scene GamePlay, along a walk through the night) and print the table" };
         var viewSite = new Option<string>("--view-site") { Description = $"In GamePlay, hold the view at a place: {string.Join(", ", Game.scenes.WorldViews.Names)}" };
+        var storyMoment = new Option<string>("--story-moment") { Description = $"In GamePlay, stage a moment of the story once the night begins: {string.Join(", ", Game.scenes.StoryMoments.Names)}" };
         var remoteConfig = new Option<string>("--remote-config") { Description = $"Remote configuration from a JSON file or an http(s) address (else ${Engine.Platform.RemoteConfig.RemoteConfigOptions.EnvironmentVariable})" };
         var ads = new Option<string>("--ads") { Description = $"How the house ad networks answer: {Game.services.ServiceOptions.AdsUsage}" };
         var tool = new Option<string>("--tool") { Description = $"Run an authoring command on the --scene (on --target, else every root object), print its log, then quit: {string.Join(", ", Game.tools.AuthoringCommands.Names)}" };
@@ -60,6 +61,16 @@ internal static class CommandLine
                 var name = p.GetValue(viewSite);
                 return Game.scenes.WorldViews.Find(name ?? string.Empty) is { } v ? o with { ViewSite = v.Name }
                     : throw new FormatException($"--view-site wants one of: {string.Join(", ", Game.scenes.WorldViews.Names)}");
+            }),
+            new(storyMoment, "--story-moment NAME", (p, o) =>
+            {
+                if (p.GetResult(storyMoment) is null)
+                {
+                    return o;
+                }
+
+                return Game.scenes.StoryMoments.Find(p.GetValue(storyMoment) ?? string.Empty) is { } m ? o with { StoryMoment = m }
+                    : throw new FormatException($"--story-moment wants one of: {string.Join(", ", Game.scenes.StoryMoments.Names)}");
             }),
             new(remoteConfig, "--remote-config PATH|URL", (p, o) => p.GetResult(remoteConfig) is null ? o : o with { RemoteConfig = p.GetValue(remoteConfig) }),
             new(ads, "--ads MODE", (p, o) =>

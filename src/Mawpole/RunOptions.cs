@@ -26,6 +26,9 @@ internal sealed record RunOptions
     /// <summary>Hold the gameplay view at this named place (a debug aid for screenshots); null plays normally.</summary>
     public string? ViewSite { get; init; }
 
+    /// <summary>Stage this moment of the story once the night has begun (a debug aid for screenshots); null plays normally.</summary>
+    public string? StoryMoment { get; init; }
+
     /// <summary>Where remote configuration comes from; null falls back to the environment.</summary>
     public string? RemoteConfig { get; init; }
 

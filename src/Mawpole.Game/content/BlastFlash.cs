@@ -9,7 +9,7 @@ public sealed class BlastFlash : Component
     public float peak = 14f;
 
     /// <summary>Seconds for the light to die away.</summary>
-    public float fade = 1.1f;
+    public float fade = 1.6f;
 
     private Light? m_Light;
     private float m_Age;

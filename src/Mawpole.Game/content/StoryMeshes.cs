@@ -14,10 +14,10 @@ public static class StoryMeshes
     private static readonly Vector4 Skin = new(0.72f, 0.6f, 0.52f, 1f);
     private static readonly Vector4 Hair = new(0.1f, 0.07f, 0.05f, 1f);
     private static readonly Vector4 Boots = new(0.08f, 0.06f, 0.05f, 1f);
-    private static readonly Vector4 Wound = new(0.3f, 0.015f, 0.015f, 1f);
-    private static readonly Vector4 Gore = new(0.42f, 0.06f, 0.05f, 1f);
-    private static readonly Vector4 OldBlood = new(0.16f, 0.008f, 0.008f, 1f);
-    private static readonly Vector4 FreshBlood = new(0.34f, 0.02f, 0.02f, 1f);
+    private static readonly Vector4 Wound = new(0.17f, 0.01f, 0.01f, 1f);
+    private static readonly Vector4 Gore = new(0.3f, 0.05f, 0.045f, 1f);
+    private static readonly Vector4 OldBlood = new(0.075f, 0.004f, 0.004f, 1f);
+    private static readonly Vector4 FreshBlood = new(0.19f, 0.012f, 0.01f, 1f);
 
     /// <summary>The body on its back along +Z (head at +Z), origin on the ground under the chest.</summary>
     public static Mesh DeadBody()
@@ -25,15 +25,16 @@ public static class StoryMeshes
         var b = new MeshBuilder();
 
         // Torso, the jacket torn open over the belly.
-        b.Box(new Vector3(0f, 0.12f, 0.05f), new Vector3(0.44f, 0.22f, 0.62f), Jacket);
-        b.Box(new Vector3(0.03f, 0.235f, -0.02f), new Vector3(0.3f, 0.02f, 0.36f), Wound);
-        b.Box(new Vector3(-0.06f, 0.25f, 0.02f), new Vector3(0.12f, 0.03f, 0.14f), Gore);
-        b.Box(new Vector3(0.1f, 0.245f, -0.12f), new Vector3(0.1f, 0.025f, 0.1f), Gore);
+        b.Box(new Vector3(0f, 0.11f, 0.05f), new Vector3(0.4f, 0.2f, 0.6f), Jacket);
+        b.Frustum(new Vector3(-0.2f, 0.13f, 0.3f), new Vector3(0.2f, 0.13f, 0.3f), 0.08f, 0.08f, 8, Jacket, Jacket);
+        b.Box(new Vector3(0.03f, 0.215f, -0.02f), new Vector3(0.28f, 0.02f, 0.34f), Wound);
+        b.Box(new Vector3(-0.06f, 0.23f, 0.02f), new Vector3(0.12f, 0.03f, 0.14f), Gore);
+        b.Box(new Vector3(0.1f, 0.225f, -0.12f), new Vector3(0.1f, 0.025f, 0.1f), Gore);
 
         // Neck and head, turned to one side.
         b.Frustum(new Vector3(0f, 0.12f, 0.36f), new Vector3(0f, 0.13f, 0.45f), 0.055f, 0.05f, 6, Skin, Skin);
-        b.Frustum(new Vector3(0.01f, 0.12f, 0.44f), new Vector3(0.04f, 0.13f, 0.66f), 0.1f, 0.085f, 7, Skin, Skin, capBottom: true);
-        b.Frustum(new Vector3(-0.03f, 0.15f, 0.5f), new Vector3(0.02f, 0.15f, 0.69f), 0.085f, 0.06f, 7, Hair, Hair);
+        b.Frustum(new Vector3(0.01f, 0.12f, 0.44f), new Vector3(0.04f, 0.13f, 0.64f), 0.1f, 0.08f, 10, Skin, Skin, capBottom: true);
+        b.Frustum(new Vector3(-0.0f, 0.15f, 0.5f), new Vector3(0.05f, 0.14f, 0.69f), 0.095f, 0.07f, 10, Hair, Hair);
         b.Box(new Vector3(0.07f, 0.2f, 0.56f), new Vector3(0.05f, 0.02f, 0.08f), Wound);
 
         // One arm flung out above the head, the other across the ground at the side.
@@ -66,21 +67,32 @@ public static class StoryMeshes
         var b = new MeshBuilder();
         Vector3 On(float x, float z, float extra = 0f) => new(x, groundAt(x, z) + lift + extra, z);
 
-        // The splash: a fan of uneven rays, darker towards the edge.
-        const int Rays = 28;
+        // The splash: an uneven pool, its edge wandering in and out, darker where it has soaked in.
+        const int Rays = 56;
         var centre = On(0.05f, 0.05f, 0.004f);
+        var phase = new float[4];
+        for (var h = 0; h < phase.Length; h++)
+        {
+            phase[h] = (float)rnd.NextDouble() * MathF.Tau;
+        }
+
         var radii = new float[Rays];
         for (var i = 0; i < Rays; i++)
         {
-            radii[i] = 0.7f + ((float)rnd.NextDouble() * 0.6f) + (i % 5 == 0 ? 0.5f : 0f);
+            var a = i / (float)Rays * MathF.Tau;
+            var wobble = (0.22f * MathF.Sin((2f * a) + phase[0])) + (0.14f * MathF.Sin((3f * a) + phase[1]))
+                + (0.08f * MathF.Sin((7f * a) + phase[2])) + (0.05f * ((float)rnd.NextDouble() - 0.5f));
+            radii[i] = 0.95f * (1f + wobble);
         }
 
         for (var i = 0; i < Rays; i++)
         {
             var a0 = i / (float)Rays * MathF.Tau;
             var a1 = (i + 1) / (float)Rays * MathF.Tau;
-            var p0 = On(0.05f + (MathF.Cos(a0) * radii[i]), 0.05f + (MathF.Sin(a0) * radii[i]));
-            var p1 = On(0.05f + (MathF.Cos(a1) * radii[(i + 1) % Rays]), 0.05f + (MathF.Sin(a1) * radii[(i + 1) % Rays]));
+            var r0 = radii[i];
+            var r1 = radii[(i + 1) % Rays];
+            var p0 = On(0.05f + (MathF.Cos(a0) * r0), 0.05f + (MathF.Sin(a0) * r0));
+            var p1 = On(0.05f + (MathF.Cos(a1) * r1), 0.05f + (MathF.Sin(a1) * r1));
             var ic = b.Vertex(centre, Vector3.UnitY, FreshBlood, new Vector2(0.5f, 0.5f));
             var i1 = b.Vertex(p1, Vector3.UnitY, OldBlood, Vector2.Zero);
             var i0 = b.Vertex(p0, Vector3.UnitY, OldBlood, Vector2.Zero);

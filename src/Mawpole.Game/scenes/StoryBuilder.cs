@@ -33,6 +33,9 @@ public static class StoryBuilder
     /// <summary>The view of the blast on the player's screen, in canvas units (1920 x 1080 reference).</summary>
     public static readonly Vector2 BlastViewSize = new(560f, 315f);
 
+    /// <summary>How far to the side of the caravan the blast's camera stands, metres (on the clearing's side).</summary>
+    public const float BlastViewSide = 18f;
+
     /// <summary>Where the blocked path is closed: across the trail from the camp down to the rock fall.</summary>
     public static Vector2 BlockAt => Along(WorldSites.Trails[2][0], WorldSites.Trails[2][1], 20f);
 
@@ -180,8 +183,8 @@ public static class StoryBuilder
         var killing = site.AddComponent<UnexpectedKillings>();
         killing.sourceOnDeadBody = Source(site, 30f, 500f);
 
-        // The body, head away from the trail the player comes down.
-        var bodyYaw = Yaw(WorldSites.Trails[1][2], WorldSites.BodyPlace) + 150f;
+        // The body lies across the way the player comes down the trail.
+        var bodyYaw = Yaw(WorldSites.Trails[1][2], WorldSites.BodyPlace) + 100f;
         var body = Prop(site, "DeadBody", StoryMeshes.DeadBody(), bodyGround + new Vector3(0f, 0.01f, 0f), bodyYaw);
         var blood = new SceneObject("BloodSplat", site);
         blood.Transform.Position = bodyGround;
@@ -302,21 +305,26 @@ public static class StoryBuilder
 
     private static void PlaceBlastView(GamePlayContext ctx, SceneObject root, ProjectileLauncher launcher)
     {
-        // A camera off to the side of the throw that sees the whole arc, from the caravan to the pond.
+        // A camera in the camp's clearing, off to the side of the throw, that follows the caravan
+        // up over the trees and down towards the pond.
         var from = launcher.TargetRigidbody.position;
         var to = launcher.TargetPoint.Transform.Position;
-        var flat = new Vector2(to.X - from.X, to.Z - from.Z);
-        var side = Vector2.Normalize(new Vector2(flat.Y, -flat.X));
-        var mid = new Vector2((from.X + to.X) / 2f, (from.Z + to.Z) / 2f);
-        var stand = mid + (side * 42f);
-        var look = new Vector3(mid.X, MathF.Max(from.Y, to.Y) + (CaravanArc * 0.45f), mid.Y);
-        var eye = TerrainShape.At(stand) + new Vector3(0f, 6f, 0f);
+        var flat = Vector2.Normalize(new Vector2(to.X - from.X, to.Z - from.Z));
+        var side = new Vector2(-flat.Y, flat.X);
+        var stand = new Vector2(from.X, from.Z) + (side * BlastViewSide);
+        if (Vector2.Distance(stand, WorldSites.KillingSite) > Vector2.Distance(new Vector2(from.X, from.Z) - (side * BlastViewSide), WorldSites.KillingSite))
+        {
+            stand = new Vector2(from.X, from.Z) - (side * BlastViewSide);
+        }
+
+        var eye = TerrainShape.At(stand) + new Vector3(0f, 2.5f, 0f);
+        var look = from + new Vector3(0f, 4f, 0f);
 
         var cam = new SceneObject("CarvanCam", root);
         cam.Transform.Position = eye;
         cam.Transform.Rotation = MathX.LookRotation(look - eye, Vector3.UnitY);
         var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 62f;
+        camera.fieldOfView = 40f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 250f;
         camera.depth = -1f;
@@ -329,6 +337,9 @@ public static class StoryBuilder
         view.rectTransform.Stretch(6f, 6f, 6f, 6f);
         view.renderTexture = camera.targetTexture;
 
+        var aim = cam.AddComponent<BlastViewAim>();
+        aim.caravan = launcher.Transform;
+        aim.wreck = launcher.SceneObject.Children[0].Transform;
         var switcher = cam.AddComponent<ActiveCamToRenderCarvan>();
         if (ctx.Find("PlayerCamera")?.GetComponent<Camera>() is { } playerCam)
         {

@@ -44,6 +44,17 @@ internal static class DesktopHost
             };
         }
 
+        if (options.StoryMoment is { } moment)
+        {
+            SceneManager.sceneLoaded += scene =>
+            {
+                if (scene.Name == Game.scenes.SceneNames.GamePlay)
+                {
+                    Game.scenes.StoryMoments.Place(moment);
+                }
+            };
+        }
+
         var fixedClock = options.ScreenshotPath is not null;
         var frames = 0;
         var code = 0;

@@ -7,6 +7,7 @@ using Mawpole.Engine.UI;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.player;
+using Mawpole.Game.ui;
 using Mawpole.Game.scenes;
 using Mawpole.Game.Tests.ui;
 using Mawpole.Game.world;
@@ -221,5 +222,26 @@ public class StorySceneTests
         Face(beyond);
         host.RunSeconds(8f);
         Assert.True(Vector2.Distance(Flat(Player.Transform.Position), WorldSites.Trails[2][0]) > 25f, "could not walk on once the way was open");
+    }
+
+    [Theory]
+    [InlineData(StoryMoments.Body)]
+    [InlineData(StoryMoments.Blast)]
+    [InlineData(StoryMoments.Wreck)]
+    public void A_staged_moment_waits_for_the_night_to_begin_then_holds_the_view_on_it(string moment)
+    {
+        var host = GameplayKit.Start(_ => StoryMoments.Place(moment));
+        var k = Killings;
+        host.RunSeconds(2f);
+        Assert.False(k.DeadBody.ActiveSelf || k.projectile.TargetRigidbody.useGravity); // not during the intro
+
+        Assert.True(host.RunUntil(() => UIManager.Instance!.canOpenMenu, GameplayKit.PlayStarts + 1f));
+        host.RunSeconds(1f);
+        var eyes = Player.Children[0].Transform;
+        var subject = moment == StoryMoments.Body ? k.DeadBody.Transform.Position : k.projectile.TargetRigidbody.position;
+        Assert.True(Vector3.Dot(eyes.Forward, Vector3.Normalize(subject - eyes.Position)) > 0.9f, "not looking at it");
+        Assert.Equal(moment == StoryMoments.Body, k.DeadBody.ActiveSelf);
+        Assert.Equal(moment != StoryMoments.Body, k.projectile.TargetRigidbody.useGravity);
+        Assert.Equal(moment == StoryMoments.Blast, SceneObject.FindObjectsOfType<ActiveCamToRenderCarvan>(includeInactive: true)[0].SceneObject.ActiveSelf);
     }
 }

@@ -64,10 +64,15 @@ public sealed class UIManager : Component
         });
     }
 
-    /// <summary>Esc (or the gamepad's Start) works the panels as their buttons would.</summary>
+    /// <summary>The desktop's map key: the mouse is held for looking in play, so the map button cannot be clicked then.</summary>
+    public const KeyCode MapKey = KeyCode.M;
+
+    /// <summary>Esc (or the gamepad's Start) works the panels as their buttons would; M opens and closes the map.</summary>
     protected override void Update()
     {
-        if (!GameInput.GetButtonDown("Pause") || GameOverPanel.ActiveSelf)
+        var pause = GameInput.GetButtonDown("Pause");
+        var map = GameInput.GetKeyDown(MapKey);
+        if ((!pause && !map) || GameOverPanel.ActiveSelf)
         {
             return;
         }
@@ -75,6 +80,12 @@ public sealed class UIManager : Component
         // A full-screen ad stands in front of the game and takes its own close.
         if (GameEngine.Current?.FindSystem<AdSystem>()?.FullScreen is not null)
         {
+            return;
+        }
+
+        if (!pause)
+        {
+            ToggleMap();
             return;
         }
 
@@ -172,6 +183,19 @@ public sealed class UIManager : Component
         ShowCursor(true);
         Time.timeScale = 1f;
         AudioManager.Instance?.ResumeAllSounds();
+    }
+
+    /// <summary>The map key: closes an open map, or opens it during play when no other panel is up and there is a map to show.</summary>
+    private void ToggleMap()
+    {
+        if (mapIsOpened)
+        {
+            CloseMap();
+        }
+        else if (canOpenMenu && !PausePanel.ActiveSelf && !ControlsPanel.ActiveSelf && GamePlayHandler.Instance?.MinimapCam is { IsAlive: true })
+        {
+            OpenMap();
+        }
     }
 
     public void UpdateBulletsUI(bool changingSniper, int currentBullets) =>

@@ -35,7 +35,7 @@ public static class FlashlightModel
         HeldShapes.Box(b, new Vector3(0.004f, -0.008f, -0.145f), new Vector3(0.058f, 0.05f, 0.085f), glove);
         for (var i = 0; i < 4; i++)
         {
-            HeldShapes.Box(b, new Vector3(-0.02f, -0.022f + (i * 0.0f), -0.115f - (i * 0.021f)), new Vector3(0.02f, 0.03f, 0.019f), glove, new Vector3(0f, 0f, -20f));
+            HeldShapes.Box(b, new Vector3(-0.02f, -0.022f, -0.115f - (i * 0.021f)), new Vector3(0.02f, 0.03f, 0.019f), glove, new Vector3(0f, 0f, -20f));
         }
 
         HeldShapes.Box(b, new Vector3(-0.002f, 0.022f, -0.095f), new Vector3(0.016f, 0.014f, 0.045f), glove, new Vector3(0f, 10f, 0f));

@@ -70,10 +70,11 @@ public static class MapArt
                 var height = hi > lo ? (y - lo) / (hi - lo) : 0.5f;
                 var ground = Vector4.Lerp(Low, High, MathF.Pow(height, 0.8f));
 
-                // A faint contour every 10 m.
-                var contour = MathF.Abs((y / 10f) - MathF.Round(y / 10f)) < 0.06f ? 0.82f : 1f;
-                var c = ground * shade * contour;
-                if (y < WorldSites.WaterLevel + 0.4f)
+                var c = ground * shade;
+
+                // Low ground is only water in the lake's bowl; elsewhere it is just a hollow.
+                var inBowl = Vector2.Distance(new Vector2(i * step, j * step), WorldSites.LakeCentre) < WorldSites.LakeRadius * 1.35f;
+                if (inBowl && y < WorldSites.WaterLevel + 0.4f)
                 {
                     c = Vector4.Lerp(Shore, Water, Math.Clamp((WorldSites.WaterLevel + 0.4f - y) / 2f, 0f, 1f));
                 }
@@ -164,7 +165,7 @@ public static class MapArt
     /// facing -Z, with a dark edge, lifted <see cref="ArrowLift"/> along -Z. The marker is turned
     /// (90, yaw, 0), so on the map the arrow lies flat, faces the sky and points where the player looks.
     /// </summary>
-    public static Mesh Marker(float length = 34f)
+    public static Mesh Marker(float length = 46f)
     {
         var b = new MeshBuilder();
         ArrowShape(b, length * 1.22f, -ArrowLift, ArrowEdge);

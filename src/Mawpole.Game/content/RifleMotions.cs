@@ -26,8 +26,8 @@ public static class RifleMotions
     public const float EjectAt = 0.28f;
 
     /// <summary>Where the rifle rests in the hands, relative to the eyes.</summary>
-    public static readonly Vector3 RestPosition = new(0.13f, -0.135f, 0.26f);
-    public static readonly Vector3 RestEuler = new(0f, -2.5f, 0f);
+    public static readonly Vector3 RestPosition = new(0.15f, -0.17f, 0.38f);
+    public static readonly Vector3 RestEuler = new(-2f, -8f, 0f);
 
     public static readonly Vector3 RunPosition = new(0.1f, -0.2f, 0.2f);
     public static readonly Vector3 RunEuler = new(14f, -38f, 24f);
@@ -140,8 +140,8 @@ public static class RifleMotions
     private static MotionClip BoltClip()
     {
         var c = new MotionClip("RifleBolt") { WrapMode = WrapMode.Clamp };
-        var canted = RestEuler + new Vector3(-4f, 10f, 18f);
-        var raised = RestPosition + new Vector3(-0.025f, 0.022f, -0.012f);
+        var canted = RestEuler + new Vector3(-6f, 4f, 24f);
+        var raised = RestPosition + new Vector3(-0.03f, 0.035f, 0.04f);
         c.SetPositionKeys(string.Empty, [(0f, RestPosition), (0.12f, raised), (0.9f, raised), (1.3f, RestPosition)]);
         c.SetRotationKeys(string.Empty, [(0f, RestEuler), (0.12f, canted), (0.9f, canted), (1.3f, RestEuler)]);
 

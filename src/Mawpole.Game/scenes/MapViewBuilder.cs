@@ -61,10 +61,14 @@ public static class MapViewBuilder
         cam.backgroundColor = Surround;
         cam.fog = false;
 
-        Drawn(o, "MapRelief", MapArt.Relief());
-        Drawn(o, "MapLake", MapArt.Lake());
-        Drawn(o, "MapPaths", MapArt.Paths());
-        Drawn(o, "MapSites", MapArt.Sites());
+        // The drawn forest hangs under the camera but keeps the world's frame.
+        var forest = new SceneObject("MapForest", o);
+        forest.Transform.Position = Vector3.Zero;
+        forest.Transform.Rotation = Quaternion.Identity;
+        Drawn(forest, "MapRelief", MapArt.Relief());
+        Drawn(forest, "MapLake", MapArt.Lake());
+        Drawn(forest, "MapPaths", MapArt.Paths());
+        Drawn(forest, "MapSites", MapArt.Sites());
         var marker = Drawn(o, "PlayerMarker", MapArt.Marker());
         marker.Transform.Position = WorldSites.PlayerStart;
         marker.Transform.Rotation = MathX.Euler(90f, WorldSites.PlayerStartYaw, 0f);

@@ -26,7 +26,12 @@ public static class WeaponsBuilder
     public const float HandsFieldOfView = 50f;
 
     /// <summary>The held things take a little of their own light so they read against the dark.</summary>
-    public static readonly Vector3 HeldGlow = new(0.02f, 0.02f, 0.024f);
+    public static readonly Vector3 HeldGlow = new(0.012f, 0.012f, 0.014f);
+
+    public const float HandsLightIntensity = 3f;
+
+    /// <summary>Where the torch's lens is held, from the beam's light.</summary>
+    public static readonly Vector3 FlashlightInHand = new(-0.05f, 0.12f, 0.27f);
 
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
@@ -129,13 +134,29 @@ public static class WeaponsBuilder
         hands.clearFlags = CameraClearFlags.Depth;
         hands.cullingMask = 1 << ViewLayers.Held;
         hands.fog = false;
+
+        // A faint fill over the shoulder so the things in hand keep their colours at night; it
+        // reaches no further than the hands.
+        var fill = new SceneObject("HandsLight", eyes);
+        fill.Transform.LocalPosition = new Vector3(0.35f, 0.3f, -0.1f);
+        var light = fill.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Vector3(0.75f, 0.8f, 0.95f);
+        light.intensity = HandsLightIntensity;
+        light.range = 1.6f;
     }
 
+    /// <summary>
+    /// The torch as the player sees it, low on the right. The beam's light sits a little lower
+    /// and nearer than the lens, out of view; the model is set where the hand would hold it.
+    /// </summary>
     private static void AddFlashlightModel(SceneObject flashlight)
     {
-        var body = Held(flashlight, "FlashlightModel", FlashlightModel.Body(), Lit("Flashlight", HeldGlow));
-        body.Transform.LocalPosition = Vector3.Zero;
-        Held(flashlight, "FlashlightLens", FlashlightModel.Lens(), new Material(Shader.Unlit, "FlashlightLens"));
+        var hand = new SceneObject("FlashlightInHand", flashlight);
+        hand.Transform.LocalPosition = FlashlightInHand;
+        hand.Transform.LocalRotation = MathX.Euler(-3f, -12f, 0f);
+        Held(hand, "FlashlightModel", FlashlightModel.Body(), Lit("Flashlight", HeldGlow));
+        Held(hand, "FlashlightLens", FlashlightModel.Lens(), new Material(Shader.Unlit, "FlashlightLens"));
     }
 
     private static SceneObject BuildRifle(SceneObject parent, FirstPersonController fpc, Camera camera, WeaponClips clips, Texture crosshair)

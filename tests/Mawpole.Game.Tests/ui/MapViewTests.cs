@@ -44,6 +44,11 @@ public class MapViewTests
         Assert.Equal(1 << ViewLayers.Map, view.CullingMask);
         Assert.Equal(0, list.Cameras.Single(c => c.Camera.CompareTag("MainCamera")).CullingMask & (1 << ViewLayers.Map));
         Assert.Contains(list.Dynamic, d => d.Layer == ViewLayers.Map && d.Mesh.Name == "MapMarker");
+
+        // The drawn forest lies on the ground under the camera, not turned and lifted with it.
+        var relief = list.Dynamic.Single(d => d.Mesh.Name == "MapRelief");
+        Assert.True(Vector2.Distance(new Vector2(relief.Center.X, relief.Center.Z), new Vector2(500f, 500f)) < 1f, $"relief at {relief.Center}");
+        Assert.InRange(relief.Center.Y, 30f, 150f);
         Assert.Contains(list.Ui.Commands, c => c.Kind == UiDrawKind.RenderTextureImage && c.RenderTexture == mapCam.targetTexture);
 
         // The player's arrow shows inside the picture, where the player is.

@@ -59,6 +59,9 @@ public static class PlayerBuilder
     public const float LandingDipSeconds = 0.15f;
     public const float LandingDipDepth = 0.08f;
 
+    /// <summary>Footsteps, jump, landing and breath, heard in the head.</summary>
+    public const float PlayerVolume = 0.6f;
+
     // ---- flashlight ----
     public static readonly Vector3 FlashlightColor = new(1f, 0.9f, 0.74f);
     public const float FlashlightIntensity = 3.6f;
@@ -69,7 +72,7 @@ public static class PlayerBuilder
     /// <summary>The gameplay scene's part: the player at the start, looking down the road.</summary>
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
-        var player = Create(WorldSites.PlayerStart, WorldSites.PlayerStartYaw, PlayerClips.None, FindGroundMaterials(ctx.Scene));
+        var player = Create(WorldSites.PlayerStart, WorldSites.PlayerStartYaw, PlayerClips.FromLibrary(), FindGroundMaterials(ctx.Scene));
         ctx.Add("Player", player);
         ctx.Add("PlayerCamera", player.Children[0]);
         ctx.Add("Flashlight", player.Children[0].Children[0]);
@@ -98,6 +101,9 @@ public static class PlayerBuilder
         var source = player.AddComponent<AudioSource>();
         source.spatialBlend = 0f;
         source.playOnAwake = false;
+
+        // The synthesized steps peak near full scale; under the forest they should sit, not bang.
+        source.volume = PlayerVolume;
 
         var footsteps = player.AddComponent<Footsteps>();
         footsteps.playerHeight = 1.8f;

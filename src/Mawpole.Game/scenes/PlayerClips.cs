@@ -1,4 +1,5 @@
 using Mawpole.Engine.Audio;
+using Mawpole.Game.content.sounds;
 
 namespace Mawpole.Game.scenes;
 
@@ -13,10 +14,24 @@ public sealed record PlayerClips(
     AudioClip? Land,
     AudioClip? Exhaust)
 {
-    public static readonly string[] Grounds = ["Grass", "Dirt", "Wood", "Rock", "ShallowWater"];
+    /// <summary>The grounds with footsteps of their own.</summary>
+    public static readonly string[] Grounds = Enum.GetNames<GroundSurface>();
 
     /// <summary>No sounds at all; the player walks silently.</summary>
     public static PlayerClips None { get; } = new(new Dictionary<string, AudioClip[]>(), null, null, null);
+
+    /// <summary>The game's own sounds for the player (made on first use, shared after).</summary>
+    public static PlayerClips FromLibrary()
+    {
+        var sounds = SoundLibrary.Sounds;
+        var steps = new Dictionary<string, AudioClip[]>(StringComparer.Ordinal);
+        foreach (var ground in Enum.GetValues<GroundSurface>())
+        {
+            steps[ground.ToString()] = sounds.Footsteps(ground);
+        }
+
+        return new PlayerClips(steps, sounds.Jump, sounds.Land, sounds.ExhaustGasp);
+    }
 
     /// <summary>The footsteps of one ground, or none.</summary>
     public AudioClip[] For(string ground) =>

@@ -28,6 +28,11 @@ public class PlayerSceneTests
         Assert.NotNull(player.GetComponent<Footsteps>());
         var fpc = player.GetComponent<FirstPersonController>()!;
         Assert.True(fpc.IsSetUp);
+        Assert.True(fpc.m_FootstepSounds.Length >= 2);
+        Assert.All(fpc.m_FootstepSounds, Assert.NotNull);
+        Assert.NotNull(fpc.m_JumpSound);
+        Assert.NotNull(fpc.m_LandSound);
+        Assert.NotNull(fpc.m_ExhaustSound);
 
         var eyes = player.Children[0];
         Assert.Equal("PlayerCamera", eyes.Name);

@@ -115,6 +115,7 @@ public sealed class LegacySniper : Component
         isZooming = !isZooming;
         foreach (var z in cameraZooming)
         {
+            z.KeepNormalViewOf(firstPerson);
             if (isZooming)
             {
                 z.ZoomIn();

@@ -193,6 +193,7 @@ public sealed class SniperController : TimeScaleDependency
         isZooming = !isZooming;
         foreach (var z in cameraZooming)
         {
+            z.KeepNormalViewOf(firstPerson);
             if (isZooming)
             {
                 z.ZoomIn();

@@ -15,5 +15,18 @@ public sealed class SniperZooming
 
     public void ZoomIn() => camera.fieldOfView = endFOV;
 
+    /// <summary>
+    /// On the player's own eyes the normal view is the one the player chose in the options (the
+    /// run's widening starts from it too), so the scope comes down to that rather than to the
+    /// view the rifle was made with.
+    /// </summary>
+    public void KeepNormalViewOf(FirstPersonController? body)
+    {
+        if (body is { playerCam: { } eyes } && eyes == camera)
+        {
+            startFov = body.m_FovKick.originalFov;
+        }
+    }
+
     public void ZoomOut() => camera.fieldOfView = startFov;
 }

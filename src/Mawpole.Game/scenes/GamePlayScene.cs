@@ -38,7 +38,9 @@ public sealed class GamePlayScene : ISceneBuilder
     private static readonly (Func<GamePlayContext, IEnumerable<float>> Part, float Share)[] Parts =
     [
         (PlayerBuilder.Build, 0.02f),
+        (WeaponsBuilder.Build, 0.02f),
         (TriggerVolumesBuilder.Build, 0.01f),
+        (MapViewBuilder.Build, 0.02f),
         (GameplayUiBuilder.Build, 0.06f), (EndingBuilder.Build, 0.04f),
     ];
 }

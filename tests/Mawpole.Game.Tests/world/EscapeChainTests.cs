@@ -190,7 +190,7 @@ public class EscapeChainTests
         Assert.NotNull(ChainKit.Object("Chest").GetComponent<ChestUnlock>());
     }
 
-    [Fact]
+    [ForestFact]
     public void The_pieces_of_the_door_end_up_on_the_ground_inside_and_the_oars_can_be_reached()
     {
         var kit = ChainKit.Start();

@@ -112,6 +112,7 @@ public class EscapeChainTests
         Assert.False(ui.MainCanvas.Enabled);
         Assert.False(player.ActiveSelf);
         Assert.True(kit.Host.RunUntil(() => Log.Contains("Game is Finished!"), 60f));
+        Assert.True(kit.Host.RunUntil(() => SceneManager.Active.Name == SceneNames.MainMenu, 2f));
     }
 
     public enum Step

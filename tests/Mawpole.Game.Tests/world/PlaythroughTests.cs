@@ -115,7 +115,11 @@ public class PlaythroughTests
             Assert.False(boat.ActiveSelf);
             Assert.Equal(BoatEscape.EscapeLine, ChainKit.Subtitle);
         });
-        bot.Do("row away", () => bot.WaitFor("the ending to finish", () => Log.Contains("Game is Finished!"), 60f));
+        bot.Do("row away", () =>
+        {
+            bot.WaitFor("the ending to finish", () => Log.Contains("Game is Finished!"), 60f);
+            bot.WaitFor("the main menu", () => SceneManager.Active.Name == SceneNames.MainMenu, 2f);
+        });
     }
 
     private static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));

@@ -45,9 +45,9 @@ public class EnemyBodyTests
         var b = BodyBounds(w.Mawpole);
         Assert.InRange(b.Max.Y - feet.Y, 3.4f, 3.8f);
         Assert.InRange(b.Min.Y - feet.Y, -0.08f, 0.05f);
-        Assert.InRange(b.Size.X, 0.5f, 1.2f); // thin
 
         var joints = EnemyWorld.Descendants(w.Mawpole).ToDictionary(o => o.Name, o => o.Transform);
+        Assert.InRange(joints["Chest"].SceneObject.GetComponent<MeshRenderer>()!.bounds.Size.X, 0.3f, 0.75f); // narrow shoulders for its height
         var eyes = w.Eyes.eyesPoint.Transform.Position;
         Assert.InRange(eyes.Y - feet.Y, 3.2f, 3.5f);
         Assert.True(Vector3.Dot(eyes - joints["Hips"].Position, w.Mawpole.Transform.Forward) > 0.3f, "its head hangs ahead of its hips");

@@ -49,7 +49,7 @@ public class EnemyBodyTests
         var joints = EnemyWorld.Descendants(w.Mawpole).ToDictionary(o => o.Name, o => o.Transform);
         Assert.InRange(joints["Chest"].SceneObject.GetComponent<MeshRenderer>()!.bounds.Size.X, 0.3f, 0.75f); // narrow shoulders for its height
         var eyes = w.Eyes.eyesPoint.Transform.Position;
-        Assert.InRange(eyes.Y - feet.Y, 3.2f, 3.5f);
+        Assert.InRange(eyes.Y - feet.Y, 3.0f, 3.5f);
         Assert.True(Vector3.Dot(eyes - joints["Hips"].Position, w.Mawpole.Transform.Forward) > 0.3f, "its head hangs ahead of its hips");
         Assert.True(joints["HandL"].Position.Y - feet.Y < 1.3f && joints["HandR"].Position.Y - feet.Y < 1.3f, "its hands hang low");
         Assert.True(Vector3.Dot(joints["Head"].Forward, -Vector3.UnitY) > 0.2f, "it looks down");

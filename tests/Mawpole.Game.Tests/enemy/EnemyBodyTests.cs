@@ -51,7 +51,8 @@ public class EnemyBodyTests
         var eyes = w.Eyes.eyesPoint.Transform.Position;
         Assert.InRange(eyes.Y - feet.Y, 3.0f, 3.5f);
         Assert.True(Vector3.Dot(eyes - joints["Hips"].Position, w.Mawpole.Transform.Forward) > 0.3f, "its head hangs ahead of its hips");
-        Assert.True(joints["HandL"].Position.Y - feet.Y < 1.3f && joints["HandR"].Position.Y - feet.Y < 1.3f, "its hands hang low");
+        float Fingertips(string hand) => joints[hand].SceneObject.GetComponent<MeshRenderer>()!.bounds.Min.Y - feet.Y;
+        Assert.True(Fingertips("HandL") < 1f && Fingertips("HandR") < 1.1f, "its fingers reach its knees");
         Assert.True(Vector3.Dot(joints["Head"].Forward, -Vector3.UnitY) > 0.2f, "it looks down");
         Assert.InRange(MawpoleBody.TriangleCount, 3000, 20000);
     }

@@ -34,6 +34,11 @@ public static class Program
             return UsageExitCode;
         }
 
+        if (options.Tool is not null)
+        {
+            return ToolRun.Run(options);
+        }
+
         if (options.Benchmark)
         {
             return BenchmarkRunner.Run(options);

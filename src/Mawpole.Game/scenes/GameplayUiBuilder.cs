@@ -28,19 +28,21 @@ public static class GameplayUiBuilder
     private static readonly Vector4 TouchFill = new(0.03f, 0.035f, 0.045f, 0.42f);
     private static readonly Vector4 TouchRim = new(0.85f, 0.82f, 0.76f, 0.55f);
 
-    /// <summary>The desktop controls, as the controls panel lists them.</summary>
-    public static readonly (string Keys, string Action)[] DesktopControls =
+    /// <summary>The desktop controls as the controls panel lists them, with the keys as bound now.</summary>
+    public static (string Keys, string Action)[] DesktopControls =>
     [
-        ("W A S D  /  Arrows", "Walk"),
+        ($"{Key("Forward")} {Key("Left")} {Key("Back")} {Key("Right")}  /  Arrows", "Walk"),
         ("Mouse", "Look around"),
-        ("Left Shift", "Run"),
-        ("Space", "Jump"),
-        ("F", "Interact"),
+        (Key("Run"), "Run"),
+        (Key("Jump"), "Jump"),
+        (Key("Interact"), "Interact"),
         ("Left mouse", "Fire the rifle"),
         ("Right mouse", "Zoom"),
-        ("Esc", "Pause"),
+        (Key("Pause"), "Pause"),
         ("F11", "Full screen"),
     ];
+
+    private static string Key(string action) => GameSettings.KeyName(GameSettings.KeyOf(action));
 
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
@@ -163,6 +165,7 @@ public static class GameplayUiBuilder
         ui.ControlsPanel = BuildControlsPanel(root, ui);
         ui.MapPanel = BuildMapPanel(root, ui);
         ui.GameOverPanel = BuildGameOverPanel(root);
+        ui.settingsPanel = SettingsPanel.Build(root, null);
 
         // The fades' black over everything; it never takes the pointer.
         var black = Ui.CreateImage(root, "BlackCanvas", new Vector4(0f, 0f, 0f, 1f));
@@ -200,6 +203,7 @@ public static class GameplayUiBuilder
         [
             ("RESUME", ui.Resume),
             ("RESTART", ui.RestartGame),
+            ("SETTINGS", ui.OpenSettings),
             ("MAIN MENU", ui.QuitGameplay),
         ];
         for (var i = 0; i < buttons.Length; i++)
@@ -208,7 +212,7 @@ public static class GameplayUiBuilder
         }
 
         var hint = Ui.CreateText(panel, "Hint", "Esc  resume", 28f, new Vector4(0.55f, 0.58f, 0.62f, 0.85f));
-        hint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -280f), new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
+        hint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -370f), new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
         panel.SetActive(false);
         return panel;
     }
@@ -243,6 +247,8 @@ public static class GameplayUiBuilder
             edge.rectTransform.pivot = new Vector2(0.5f, 0f);
             edge.rectTransform.sizeDelta = new Vector2(0f, 5f);
             var capText = Ui.CreateText(cap.SceneObject, "Keys", keys, 30f, Bone);
+            var row = i;
+            capText.SceneObject.AddComponent<BoundKeysText>().read = () => DesktopControls[row].Keys;
             capText.rectTransform.Stretch(10f, 0f, 10f, 0f);
             capText.wrap = false;
             var act = Ui.CreateText(card.SceneObject, "Action " + action, action, 32f, Ash, UiTextAlignment.MiddleLeft);

@@ -16,6 +16,7 @@ public static class SharedManagers
     {
         var managers = scene.Create("GameManager");
         managers.AddComponent<GameManager>();
+        managers.AddComponent<tools.FrameTimeToggle>();
 
         // Music and effects, with their switches kept in stored preferences, and the shared clips.
         scene.Create("AudioManager").AddComponent<AudioManager>().SaveSettings = true;
@@ -26,6 +27,9 @@ public static class SharedManagers
         scene.Create("PersistentDataManager").AddComponent<PersistentDataManager>().GData = data;
         scene.Create("FirebaseManager").AddComponent<FirebaseManager>();
         PlaceAds(scene, data);
+
+        // The player's options, after the audio manager has read its own switches.
+        scene.Create("Settings").AddComponent<ui.SettingsApplier>();
     }
 
     /// <summary>The ads facade first, so a copy marks its object as going before the drivers wake.</summary>

@@ -42,6 +42,9 @@ public sealed class UIManager : Component
     public RectTransform interactButton = null!;
     public RectTransform?[] sniperControls = [];
 
+    /// <summary>The options screen, opened from the pause panel and closed back to it.</summary>
+    public SettingsPanel? settingsPanel;
+
     /// <summary>Play is under way: set when it starts, cleared at the level-failed screen and the win.</summary>
     public bool canOpenMenu;
 
@@ -68,6 +71,12 @@ public sealed class UIManager : Component
     protected override void Update()
     {
         if (!GameInput.GetButtonDown("Pause") || GameOverPanel.ActiveSelf)
+        {
+            return;
+        }
+
+        // The options screen takes its own Esc, back to the pause panel.
+        if (settingsPanel is { } settings && (settings.SceneObject.ActiveSelf || SettingsPanel.ClosedOnFrame == Time.frameCount))
         {
             return;
         }
@@ -133,6 +142,18 @@ public sealed class UIManager : Component
         MonetizationManager.Instance?.HideBanner();
         Time.timeScale = 1f;
         GameManager.Instance?.ChangeScene(SceneNames.MainMenu, false);
+    }
+
+    public void OpenSettings()
+    {
+        if (settingsPanel is null)
+        {
+            return;
+        }
+
+        PausePanel.SetActive(false);
+        settingsPanel.onClose = () => PausePanel.SetActive(true);
+        settingsPanel.Open();
     }
 
     public void OpenControls()

@@ -25,6 +25,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly int m_SkyColor, m_SkyFog, m_SkyRight, m_SkyUp, m_SkyForward, m_SkyTan, m_SkyMoon, m_SkyGlow, m_SkyScreen, m_SkyVignette,
         m_SkyGrain, m_SkyTime;
     private readonly VisibleSet m_Visible = new();
+    private readonly ParticleRenderer m_Particles = new();
     private readonly OutlinePass m_Outlines = new();
     private readonly (Vector4, Vector4, Vector4, Vector2)[] m_Lights = new (Vector4, Vector4, Vector4, Vector2)[ShaderSources.MaxLights];
     private Matrix4x4[] m_Instances = new Matrix4x4[256];
@@ -166,6 +167,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
         {
             DrawSky(list, cam, width, height, far, vignette, grain, time);
         }
+
+        m_Particles.Draw(Resources, cam, env, far, fogged);
+        m_Stats.Particles += m_Particles.Drawn;
 
         // Rims go over the sky too: a selected oar against the night must still show its edge.
         if (onScreen)

@@ -84,7 +84,7 @@ public static class ChainMeshes
     public const float ChestWall = 0.035f;
 
     /// <summary>Where the sacking inside the chest comes up to, above its base.</summary>
-    public const float ChestFill = 0.2f;
+    public const float ChestFill = 0.27f;
 
     /// <summary>Size of the closed chest with its lid, for its collider.</summary>
     public static Vector3 ChestSize => new(ChestLength, ChestHeight + ChestLidHeight, ChestWidth);

@@ -24,32 +24,32 @@ public static class MawpoleBody
     /// <summary>Joints in parent-first order: name, parent ("" for the body), place on the parent, rest pose (Euler degrees).</summary>
     public static IReadOnlyList<Joint> Joints { get; } =
     [
-        new("Hips", "", new(0f, 1.92f, 0f), new(0f, 0f, 0f)),
-        new("Spine", "Hips", new(0f, 0.1f, -0.01f), new(14f, 0f, 0f)),
-        new("Chest", "Spine", new(0f, 0.52f, 0f), new(10f, 0f, 0f)),
-        new("Neck", "Chest", new(0f, 0.56f, 0.03f), new(20f, 0f, 0f)),
-        new("Head", "Neck", new(0f, 0.31f, 0f), new(-28f, 0f, 0f)),
-        new("Jaw", "Head", new(0f, 0.02f, 0f), new(12f, 0f, 0f)),
-        new("ArmL", "Chest", new(-0.25f, 0.47f, 0f), new(-30f, 0f, -7f)),
+        new("Hips", "", new(0f, 1.9f, 0f), new(0f, 0f, 0f)),
+        new("Spine", "Hips", new(0f, 0.1f, -0.01f), new(18f, 0f, 0f)),
+        new("Chest", "Spine", new(0f, 0.52f, 0f), new(14f, 0f, 0f)),
+        new("Neck", "Chest", new(0f, 0.56f, 0.03f), new(26f, 0f, 0f)),
+        new("Head", "Neck", new(0f, 0.31f, 0f), new(-38f, 0f, 0f)),
+        new("Jaw", "Head", new(0f, 0.045f, 0f), new(10f, 0f, 0f)),
+        new("ArmL", "Chest", new(-0.24f, 0.47f, 0f), new(-38f, 0f, -7f)),
         new("ForearmL", "ArmL", new(0f, -0.95f, 0f), new(-14f, 0f, 0f)),
         new("HandL", "ForearmL", new(0f, -0.88f, 0f), new(-8f, 0f, 4f)),
-        new("ArmR", "Chest", new(0.25f, 0.47f, 0f), new(-30f, 0f, 7f)),
+        new("ArmR", "Chest", new(0.24f, 0.47f, 0f), new(-38f, 0f, 7f)),
         new("ForearmR", "ArmR", new(0f, -0.95f, 0f), new(-14f, 0f, 0f)),
         new("HandR", "ForearmR", new(0f, -0.88f, 0f), new(-8f, 0f, -4f)),
-        new("ThighL", "Hips", new(-0.15f, -0.04f, 0f), new(-6f, 0f, -2f)),
-        new("ShinL", "ThighL", new(0f, -0.95f, 0f), new(10f, 0f, 0f)),
-        new("FootL", "ShinL", new(0f, -0.88f, 0f), new(-4f, 0f, 2f)),
-        new("ThighR", "Hips", new(0.15f, -0.04f, 0f), new(-6f, 0f, 2f)),
-        new("ShinR", "ThighR", new(0f, -0.95f, 0f), new(10f, 0f, 0f)),
-        new("FootR", "ShinR", new(0f, -0.88f, 0f), new(-4f, 0f, -2f)),
+        new("ThighL", "Hips", new(-0.14f, -0.04f, 0f), new(-8f, 0f, -4f)),
+        new("ShinL", "ThighL", new(0f, -0.95f, 0f), new(14f, 0f, 0f)),
+        new("FootL", "ShinL", new(0f, -0.88f, 0f), new(-6f, 0f, 4f)),
+        new("ThighR", "Hips", new(0.14f, -0.04f, 0f), new(-8f, 0f, 4f)),
+        new("ShinR", "ThighR", new(0f, -0.95f, 0f), new(14f, 0f, 0f)),
+        new("FootR", "ShinR", new(0f, -0.88f, 0f), new(-6f, 0f, -4f)),
     ];
 
     /// <summary>Where the eyes sit on the head.</summary>
-    public static readonly Vector3 EyesOnHead = new(0f, 0.155f, 0.118f);
+    public static readonly Vector3 EyesOnHead = new(0f, 0.16f, 0.11f);
 
-    private static readonly Vector4 Skin = new(0.80f, 0.78f, 0.73f, 1f);
-    private static readonly Vector4 Crease = new(0.52f, 0.50f, 0.48f, 1f);
-    private static readonly Vector4 Grime = new(0.30f, 0.27f, 0.24f, 1f);
+    private static readonly Vector4 Skin = new(0.47f, 0.46f, 0.43f, 1f);
+    private static readonly Vector4 Crease = new(0.27f, 0.26f, 0.25f, 1f);
+    private static readonly Vector4 Grime = new(0.16f, 0.15f, 0.13f, 1f);
     private static readonly Vector4 Socket = new(0.04f, 0.03f, 0.03f, 1f);
     private static readonly Vector4 Gums = new(0.16f, 0.04f, 0.04f, 1f);
     private static readonly Vector4 Tooth = new(0.86f, 0.80f, 0.62f, 1f);
@@ -185,8 +185,8 @@ public static class MawpoleBody
         var f = new FleshMesh();
 
         // Starved: the belly sinks in under the ribs.
-        f.Limb(new Vector3(0f, -0.02f, 0f), new Vector3(0f, 0.54f, 0f), t => 0.1f - (0.028f * MathF.Sin(t * MathF.PI)) + (0.02f * t),
-            t => Vector4.Lerp(Skin, Crease, 0.35f * MathF.Sin(t * MathF.PI)), 8, 12, 0.72f);
+        f.Limb(new Vector3(0f, -0.02f, 0f), new Vector3(0f, 0.54f, 0f), t => 0.09f - (0.032f * MathF.Sin(t * MathF.PI)) + (0.02f * t),
+            t => Vector4.Lerp(Skin, Crease, 0.6f * MathF.Sin(t * MathF.PI)), 8, 12, 0.72f);
         for (var i = 0; i < 7; i++)
         {
             var y = 0.03f + (i * 0.075f);
@@ -200,11 +200,11 @@ public static class MawpoleBody
     {
         var f = new FleshMesh();
         var centre = new Vector3(0f, 0.27f, 0.005f);
-        f.Blob(centre, new Vector3(0.2f, 0.31f, 0.135f), p =>
+        f.Blob(centre, new Vector3(0.175f, 0.3f, 0.125f), p =>
             {
                 var rel = p - centre;
                 var ribs = RibPhase(rel);
-                var c = Vector4.Lerp(Blotched(p, 23), Crease, (1f - ribs) * 0.45f);
+                var c = Vector4.Lerp(Blotched(p, 23), Crease, (1f - ribs) * 0.7f);
                 return Vector4.Lerp(c, Skin, Gauss(p, new Vector3(0f, 0.52f, 0f), 0.1f) * 0.3f);
             },
             16, 16, p =>
@@ -215,7 +215,7 @@ public static class MawpoleBody
                 var front = MathX.Clamp01((rel.Z / 0.135f) + 0.7f);
                 var lower = MathX.Clamp01(1f - ((rel.Y + 0.1f) / 0.4f));
                 var sternum = 0.012f * Gauss(new Vector3(rel.X, 0f, 0f), Vector3.Zero, 0.03f) * MathX.Clamp01(rel.Z / 0.1f);
-                return (0.016f * RibPhase(rel) * front * lower) + sternum - (0.012f * lower);
+                return (0.02f * RibPhase(rel) * front * lower) + sternum - (0.016f * lower);
             });
 
         // Shoulder blades, collarbones and the knobs of the shoulders.
@@ -250,33 +250,40 @@ public static class MawpoleBody
     private static Mesh Skull()
     {
         var f = new FleshMesh();
-        var centre = new Vector3(0f, 0.175f, -0.005f);
-        var sockL = new Vector3(-0.043f, 0.155f, 0.112f);
-        var sockR = new Vector3(0.043f, 0.155f, 0.112f);
+        var sockL = new Vector3(-0.04f, 0.16f, 0.11f);
+        var sockR = new Vector3(0.04f, 0.16f, 0.11f);
 
-        // A long narrow skull, hollow at the temples and cheeks, deep sockets under a heavy brow.
-        f.Blob(centre, new Vector3(0.1f, 0.205f, 0.128f), p =>
-            {
-                var dark = MathX.Clamp01(1.4f * (Gauss(p, sockL, 0.032f) + Gauss(p, sockR, 0.032f)));
-                var cheek = Gauss(new Vector3(MathF.Abs(p.X), p.Y, p.Z), new Vector3(0.07f, 0.09f, 0.07f), 0.04f);
-                var c = Vector4.Lerp(Blotched(p, 41, 0.05f), Crease, cheek * 0.7f);
-                return Vector4.Lerp(c, Socket, dark);
-            },
-            16, 18, p =>
+        // A tall cranium swept back, and a long gaunt face hanging off the front of it.
+        f.Blob(new Vector3(0f, 0.21f, -0.035f), new Vector3(0.092f, 0.165f, 0.115f), p => Blotched(p, 41, 0.06f), 12, 16,
+            p => 0.01f * Gauss(new Vector3(0f, p.Y, p.Z), new Vector3(0f, 0.3f, -0.05f), 0.06f));
+        f.Blob(new Vector3(0f, 0.12f, 0.05f), new Vector3(0.082f, 0.13f, 0.075f), p =>
             {
                 var ax = MathF.Abs(p.X);
-                var sockets = -0.05f * (Gauss(p, sockL, 0.03f) + Gauss(p, sockR, 0.03f));
-                var brow = 0.018f * Gauss(new Vector3(ax, p.Y, p.Z), new Vector3(0.04f, 0.19f, 0.115f), 0.035f);
-                var temples = -0.02f * Gauss(new Vector3(ax, p.Y, p.Z), new Vector3(0.095f, 0.18f, 0.04f), 0.05f);
-                var cheeks = -0.018f * Gauss(new Vector3(ax, p.Y, p.Z), new Vector3(0.075f, 0.08f, 0.07f), 0.04f);
-                var bones = 0.012f * Gauss(new Vector3(ax, p.Y, p.Z), new Vector3(0.085f, 0.12f, 0.08f), 0.025f);
-                return sockets + brow + temples + cheeks + bones;
+                var dark = MathX.Clamp01(1.6f * (Gauss(p, sockL, 0.03f) + Gauss(p, sockR, 0.03f)));
+                var hollow = Gauss(new Vector3(ax, p.Y, p.Z), new Vector3(0.065f, 0.075f, 0.085f), 0.035f);
+                var c = Vector4.Lerp(Blotched(p, 43, 0.05f), Crease, hollow * 0.8f);
+                return Vector4.Lerp(c, Socket, dark);
+            },
+            14, 16, p =>
+            {
+                var ax = MathF.Abs(p.X);
+                var q = new Vector3(ax, p.Y, p.Z);
+                var sockets = -0.045f * (Gauss(p, sockL, 0.028f) + Gauss(p, sockR, 0.028f));
+                var brow = 0.016f * Gauss(q, new Vector3(0.04f, 0.195f, 0.115f), 0.03f);
+                var cheeks = -0.022f * Gauss(q, new Vector3(0.066f, 0.075f, 0.08f), 0.03f);
+                var bones = 0.014f * Gauss(q, new Vector3(0.072f, 0.115f, 0.085f), 0.022f);
+                var nose = -0.02f * Gauss(p, new Vector3(0f, 0.11f, 0.125f), 0.018f);
+                return sockets + brow + cheeks + bones + nose;
             });
 
-        // The upper jaw pushes out under the face, lined with teeth; behind them the mouth is black.
-        f.Blob(new Vector3(0f, 0.035f, 0.065f), new Vector3(0.085f, 0.045f, 0.075f), p => Vector4.Lerp(Blotched(p, 43), Crease, 0.4f), 8, 14);
-        f.Blob(new Vector3(0f, 0.005f, 0.05f), new Vector3(0.072f, 0.03f, 0.07f), Gums, 6, 12);
-        Teeth(f, 0.0f, -0.024f, 0.06f, 0.075f, 11, 0.05f);
+        // The floors of the sockets and the hole of the nose, black.
+        f.Blob(sockL + new Vector3(0f, 0f, -0.03f), new Vector3(0.024f, 0.02f, 0.012f), Socket, 5, 8);
+        f.Blob(sockR + new Vector3(0f, 0f, -0.03f), new Vector3(0.024f, 0.02f, 0.012f), Socket, 5, 8);
+        f.Blob(new Vector3(0f, 0.105f, 0.105f), new Vector3(0.014f, 0.02f, 0.012f), Socket, 4, 6);
+
+        // A grin too wide for the face: the gums drawn back to the cheeks, a row of needles.
+        f.Blob(new Vector3(0f, 0.045f, 0.07f), new Vector3(0.074f, 0.03f, 0.06f), Gums, 6, 12);
+        Teeth(f, 0.055f, -0.032f, 0.07f, 0.065f, 13, 0.07f);
         return f.Build("MawpoleSkull");
     }
 
@@ -297,11 +304,11 @@ public static class MawpoleBody
     {
         var f = new FleshMesh();
 
-        // A long lower jaw, hinged far back so the mouth can open very wide.
-        f.Blob(new Vector3(0f, -0.036f, 0.085f), new Vector3(0.076f, 0.026f, 0.08f), p => Vector4.Lerp(Blotched(p, 47), Crease, 0.3f), 8, 14,
-            p => -0.01f * Gauss(new Vector3(0f, p.Y, p.Z), new Vector3(0f, -0.012f, 0.09f), 0.03f));
-        f.Blob(new Vector3(0f, -0.018f, 0.08f), new Vector3(0.062f, 0.014f, 0.066f), Gums, 5, 12);
-        Teeth(f, -0.014f, 0.026f, 0.054f, 0.07f, 11, 0.065f);
+        // A long narrow lower jaw, hinged far back so the mouth can open very wide.
+        f.Blob(new Vector3(0f, -0.025f, 0.06f), new Vector3(0.066f, 0.024f, 0.075f), p => Vector4.Lerp(Blotched(p, 47), Crease, 0.35f), 8, 14,
+            p => -0.008f * Gauss(new Vector3(0f, p.Y, p.Z), new Vector3(0f, -0.005f, 0.08f), 0.03f));
+        f.Blob(new Vector3(0f, -0.008f, 0.06f), new Vector3(0.058f, 0.014f, 0.062f), Gums, 5, 12);
+        Teeth(f, -0.006f, 0.03f, 0.062f, 0.062f, 13, 0.07f);
         return f.Build("MawpoleJaw");
     }
 
@@ -394,8 +401,8 @@ public static class MawpoleBody
     private static Mesh BuildEyeShine()
     {
         var f = new FleshMesh();
-        f.Blob(EyesOnHead + new Vector3(-0.043f, 0f, -0.012f), new Vector3(0.0075f), Vector4.One, 4, 6);
-        f.Blob(EyesOnHead + new Vector3(0.043f, 0f, -0.012f), new Vector3(0.0075f), Vector4.One, 4, 6);
+        f.Blob(EyesOnHead + new Vector3(-0.04f, 0f, -0.022f), new Vector3(0.006f), Vector4.One, 4, 6);
+        f.Blob(EyesOnHead + new Vector3(0.04f, 0f, -0.022f), new Vector3(0.006f), Vector4.One, 4, 6);
         return f.Build("MawpoleEyeShine");
     }
 }

@@ -177,21 +177,25 @@ public static class MawpoleMotion
         var tilt = Sin((ph * 2f) + 0.15f);
         var twitch = MathF.Max(0f, Sin((ph * 3f) + 0.1f));
         twitch *= twitch * twitch;
+        // It stands lopsided: head cocked, one shoulder low, the right hand drifting forward.
         return Pose.Rest()
-            .Lift(-0.02f + (0.008f * breath))
-            .Turn("Hips", 0f, 3f * look, 1.5f * tilt)
-            .Turn("Spine", 1.2f * breath, -2f * look)
-            .Turn("Chest", 2f * breath, -3f * look)
-            .Turn("Neck", 4f + (2f * look), 6f * look)
-            .Turn("Head", -2f + (3f * twitch), 10f * look, 7f * tilt)
-            .Turn("Jaw", (5f * twitch) + (1.5f * breath))
+            .Lift(-0.04f + (0.008f * breath))
+            .Turn("Hips", 0f, 3f * look, 2f + (1.5f * tilt))
+            .Turn("Spine", 1.2f * breath, -2f * look, -2f)
+            .Turn("Chest", 2f * breath, -3f * look, 3f)
+            .Turn("Neck", 4f + (2f * look), 6f * look, -4f)
+            .Turn("Head", -2f + (3f * twitch), -6f + (10f * look), 12f + (7f * tilt))
+            .Turn("Jaw", (6f * twitch) + (1.5f * breath))
             .Pair("Arm", 2.5f * Sin(ph + 0.2f), 0f, -1.5f * breath)
-            .Turn("ArmL", 2f * look)
+            .Turn("ArmL", 2f * look, 0f, -4f)
+            .Turn("ArmR", -12f, 0f, 2f)
             .Pair("Forearm", -3f * (1f + Sin(ph + 0.35f)))
+            .Turn("ForearmR", -18f)
             .Pair("Hand", -6f * twitch, 0f, 4f * tilt)
-            .Pair("Thigh", -2f)
-            .Pair("Shin", 4f)
-            .Pair("Foot", -2f);
+            .Turn("HandR", -10f)
+            .Pair("Thigh", -3f)
+            .Pair("Shin", 6f)
+            .Pair("Foot", -3f);
     });
 
     /// <summary>
@@ -253,25 +257,25 @@ public static class MawpoleMotion
         // Rears up with its arms thrown open, looms down over the player with its jaw wide,
         // draws both arms back and brings them down.
         var rear = Pose.Rest().Lift(0.05f)
-            .Turn("Spine", -12f).Turn("Chest", -8f).Turn("Neck", -6f).Turn("Head", -8f).Turn("Jaw", 22f)
-            .Pair("Arm", -105f, 0f, -38f).Pair("Forearm", -25f).Pair("Hand", -12f)
-            .Pair("Thigh", -3f).Pair("Shin", 3f);
-        var loom = Pose.Rest().Lift(-0.16f)
-            .Turn("Spine", 26f).Turn("Chest", 16f).Turn("Neck", 20f).Turn("Head", -34f).Turn("Jaw", 40f)
-            .Pair("Arm", -72f, 0f, -58f).Pair("Forearm", -38f).Pair("Hand", -22f)
-            .Pair("Thigh", -24f).Pair("Shin", 34f).Pair("Foot", -10f);
-        var wind = Pose.Rest().Lift(-0.12f)
-            .Turn("Spine", 20f).Turn("Chest", 8f).Turn("Neck", 14f).Turn("Head", -42f).Turn("Jaw", 46f)
-            .Pair("Arm", -160f, 0f, -34f).Pair("Forearm", -55f).Pair("Hand", -30f)
+            .Turn("Spine", -13f).Turn("Chest", -9f).Turn("Neck", -16f).Turn("Head", 3f).Turn("Jaw", 22f)
+            .Pair("Arm", -122f, 0f, -38f).Pair("Forearm", -25f).Pair("Hand", -12f)
+            .Pair("Thigh", 3f).Pair("Shin", -3f);
+        var loom = Pose.Rest().Lift(-0.14f)
+            .Turn("Spine", 17f).Turn("Chest", 6f).Turn("Neck", -6f).Turn("Head", -25f).Turn("Jaw", 40f)
+            .Pair("Arm", -100f, 0f, -58f).Pair("Forearm", -38f).Pair("Hand", -22f)
             .Pair("Thigh", -20f).Pair("Shin", 30f).Pair("Foot", -10f);
-        var blow = Pose.Rest().Lift(-0.2f)
-            .Turn("Spine", 34f).Turn("Chest", 16f).Turn("Neck", 16f).Turn("Head", -24f).Turn("Jaw", 30f)
-            .Pair("Arm", -58f, 0f, -8f).Pair("Forearm", -12f).Pair("Hand", -5f)
-            .Pair("Thigh", -28f).Pair("Shin", 38f).Pair("Foot", -10f);
-        var settle = Pose.Rest().Lift(-0.18f)
-            .Turn("Spine", 32f).Turn("Chest", 15f).Turn("Neck", 18f).Turn("Head", -22f).Turn("Jaw", 26f)
-            .Pair("Arm", -52f, 0f, -10f).Pair("Forearm", -16f).Pair("Hand", -8f)
-            .Pair("Thigh", -27f).Pair("Shin", 37f).Pair("Foot", -10f);
+        var wind = Pose.Rest().Lift(-0.1f)
+            .Turn("Spine", 12f).Turn("Chest", 1f).Turn("Neck", -16f).Turn("Head", -37f).Turn("Jaw", 46f)
+            .Pair("Arm", -167f, 0f, -34f).Pair("Forearm", -55f).Pair("Hand", -30f)
+            .Pair("Thigh", -16f).Pair("Shin", 26f).Pair("Foot", -10f);
+        var blow = Pose.Rest().Lift(-0.18f)
+            .Turn("Spine", 27f).Turn("Chest", 6f).Turn("Neck", -6f).Turn("Head", -27f).Turn("Jaw", 30f)
+            .Pair("Arm", -67f, 0f, -8f).Pair("Forearm", -12f).Pair("Hand", -5f)
+            .Pair("Thigh", -24f).Pair("Shin", 34f).Pair("Foot", -10f);
+        var settle = Pose.Rest().Lift(-0.16f)
+            .Turn("Spine", 25f).Turn("Chest", 5f).Turn("Neck", -4f).Turn("Head", -25f).Turn("Jaw", 26f)
+            .Pair("Arm", -60f, 0f, -10f).Pair("Forearm", -16f).Pair("Hand", -8f)
+            .Pair("Thigh", -23f).Pair("Shin", 33f).Pair("Foot", -10f);
         var clip = Keyed(AttackState, WrapMode.Clamp, [(0f, rest), (0.8f, rear), (1.8f, loom), (2.8f, wind), (BlowTime, blow), (AttackLength, settle)]);
         clip.AddEvent(BlowTime, nameof(Enemy.KillPlayer));
         return clip;

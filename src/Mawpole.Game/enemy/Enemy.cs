@@ -34,8 +34,15 @@ public sealed class Enemy : Component, IDamageable
     /// <summary>Turn rate of every state's steering.</summary>
     public const float TurnRate = 3f;
 
-    /// <summary>A flight ends this close to its point, and the agent stops this far short of it.</summary>
+    /// <summary>A flight ends this close to its point.</summary>
     public const float FleeArrival = 5f;
+
+    /// <summary>
+    /// The agent stops this far short of the flee point: a little inside the arrival distance, or
+    /// on sloping ground it would stand exactly at its edge, a hair too far once heights are
+    /// counted, and the flight would never end.
+    /// </summary>
+    public const float FleeStop = FleeArrival - 0.5f;
 
     /// <summary>Tries of a point search made frame after frame before the search slows down.</summary>
     public const int QuickPointTries = 30;
@@ -534,7 +541,7 @@ public sealed class Enemy : Component, IDamageable
         Enter(Chasing);
         agent.speed = runSpeed;
         anim.speed = runSpeed * 0.05f;
-        agent.stoppingDistance = FleeArrival;
+        agent.stoppingDistance = FleeStop;
         while (true)
         {
             if (agent.remainingDistance <= FleeArrival && Vector3.DistanceSquared(Transform.Position, flee) <= FleeArrival * FleeArrival)

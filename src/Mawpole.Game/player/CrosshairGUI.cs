@@ -60,7 +60,8 @@ public sealed class CrosshairGUI : Component
         }
 
         ray = playerCam.ViewportPointToRay(new System.Numerics.Vector3(0.5f, 0.5f, 0f));
-        if (!Physics.Raycast(ray, out var hit, RayLength, interactionLayer))
+        // Trigger volumes are not things one can see; the ray goes through them.
+        if (!Physics.Raycast(ray, out var hit, RayLength, interactionLayer, QueryTriggerInteraction.Ignore))
         {
             DeSelection();
             return;

@@ -216,10 +216,11 @@ public static class EnemyBuilder
         source.maxDistance = 80f;
         source.dopplerLevel = 0f;
 
+        // The body up to the shoulders; the head that hangs out in front has a collider of its own.
         var body = o.AddComponent<CapsuleCollider>();
-        body.center = new Vector3(0f, MawpoleBody.Height * 0.5f, 0.15f);
+        body.center = new Vector3(0f, 1.6f, 0.15f);
         body.radius = 0.38f;
-        body.height = MawpoleBody.Height;
+        body.height = 3.2f;
 
         var joints = MawpoleBody.Build(o);
         foreach (var j in joints.Values)

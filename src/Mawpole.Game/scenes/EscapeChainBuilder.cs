@@ -35,10 +35,11 @@ public static class EscapeChainBuilder
     public const float DoorWidth = 1f;
     public const float DoorHeight = 2f;
 
-    /// <summary>Planks fly into the cabin and a little up; each gets this much momentum.</summary>
-    public const float BreakForce = 9f;
+    /// <summary>Planks fly into the cabin and a little up; each gets this much momentum, so the small ones fly furthest.</summary>
+    public const float BreakForce = 16f;
 
-    public const float PieceMass = 2.5f;
+    /// <summary>Old pine, kilograms a cubic metre: a whole board weighs about 5 kg.</summary>
+    public const float PlankDensity = 450f;
 
     /// <summary>Without the world's place for them, the oars lean against the front wall inside, right of the doorway (door's frame, -Z is indoors).</summary>
     public static readonly Vector3 OarsFromDoor = new(1.25f, 0f, -0.45f);
@@ -277,7 +278,7 @@ public static class EscapeChainBuilder
                 piece.AddComponent<MeshRenderer>().Set(ChainMeshes.PlankPiece(size, n), material);
                 piece.AddComponent<BoxCollider>().size = size;
                 var body = piece.AddComponent<Rigidbody>();
-                body.mass = PieceMass;
+                body.mass = MathF.Max(0.5f, size.X * size.Y * size.Z * PlankDensity);
                 body.angularDrag = 0.6f;
                 n++;
             }

@@ -90,7 +90,10 @@ public static class SitesBuilder
         var side = (hw + 0.25f - (PropMeshes.DoorWidth / 2f)) / 2f;
         Solid(cabin, "FrontWall", new Vector3(-(PropMeshes.DoorWidth / 2f) - side, top / 2f, hd), new Vector3(side * 2f, top, t));
         Solid(cabin, "FrontWall", new Vector3((PropMeshes.DoorWidth / 2f) + side, top / 2f, hd), new Vector3(side * 2f, top, t));
-        Solid(cabin, "Lintel", new Vector3(0f, (f + PropMeshes.DoorHeight + top) / 2f, hd), new Vector3(PropMeshes.DoorWidth + 0.1f, top - f - PropMeshes.DoorHeight, t));
+        // The solid lintel sits above the drawn one: walking in, the player's capsule lifts by its
+        // step (1.8 m + 0.35 m + skin), and a 2 m doorway would stop it on the threshold.
+        var lintel = f + PropMeshes.DoorHeight + DoorwayHeadroom;
+        Solid(cabin, "Lintel", new Vector3(0f, (lintel + top) / 2f, hd), new Vector3(PropMeshes.DoorWidth + 0.1f, top - lintel, t));
         Solid(cabin, "BackWall", new Vector3(0f, top / 2f, -hd), new Vector3((hw * 2f) + 0.5f, top, t));
         Solid(cabin, "SideWall", new Vector3(-hw, top / 2f, 0f), new Vector3(t, top, (hd * 2f) + 0.5f));
         Solid(cabin, "SideWall", new Vector3(hw, top / 2f, 0f), new Vector3(t, top, (hd * 2f) + 0.5f));
@@ -313,15 +316,20 @@ public static class SitesBuilder
 
         // The rowing boat, moored alongside the end.
         var boat = Prop(sites, "Boat", PropMeshes.Boat(), looks.Props, new Vector3(WorldSites.Boat.X, WorldSites.WaterLevel, WorldSites.Boat.Y), yaw + 174f, isStatic: false);
+        // The hull's box stands up to about the jetty's deck, so a player on the planks can reach
+        // it to climb in (the interaction ray reaches 1.75 m from the eyes).
         var hull = boat.AddComponent<BoxCollider>();
-        hull.center = new Vector3(0f, 0.1f, 0f);
-        hull.size = new Vector3(1.35f, 0.7f, 3.6f);
+        hull.center = new Vector3(0f, 0.3f, 0f);
+        hull.size = new Vector3(1.35f, 1.1f, 3.6f);
         ctx.Add("Boat", boat);
 
         PlaceWadeBank(sites, data, start, dir, length);
     }
 
     public const float JettyWidth = 1.6f;
+
+    /// <summary>Room left above the drawn door for the player's step up through the doorway.</summary>
+    public const float DoorwayHeadroom = 0.3f;
     public const float JettyDeckAbove = 0.55f;
     public const float JettyInland = 1.2f;
 

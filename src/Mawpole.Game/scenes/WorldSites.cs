@@ -88,7 +88,7 @@ public static class WorldSites
     public static readonly Vector2 JettyEnd = new(302f, 415f);
 
     /// <summary>The rowing boat, moored alongside the jetty's end where it can be reached from the planks.</summary>
-    public static readonly Vector2 Boat = JettyEnd + (Vector2.Normalize(JettyShore - JettyEnd) * 1.6f) + (Vector2.Normalize(new Vector2(JettyEnd.Y - JettyShore.Y, JettyShore.X - JettyEnd.X)) * 1.75f);
+    public static readonly Vector2 Boat = JettyEnd + (Vector2.Normalize(JettyShore - JettyEnd) * 1.6f) + (Vector2.Normalize(new Vector2(JettyEnd.Y - JettyShore.Y, JettyShore.X - JettyEnd.X)) * 1.4f);
 
     /// <summary>The boulders above the path between the camp and the shed.</summary>
     public static readonly Vector2 Boulders = new(500f, 455f);

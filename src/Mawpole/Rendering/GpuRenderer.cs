@@ -25,8 +25,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly int m_SkyColor, m_SkyFog, m_SkyRight, m_SkyUp, m_SkyForward, m_SkyTan, m_SkyMoon, m_SkyGlow, m_SkyScreen, m_SkyVignette,
         m_SkyGrain, m_SkyTime;
     private readonly VisibleSet m_Visible = new();
-    private readonly OutlinePass m_Outlines = new();
     private readonly ParticleRenderer m_Particles = new();
+    private readonly OutlinePass m_Outlines = new();
     private readonly (Vector4, Vector4, Vector4, Vector2)[] m_Lights = new (Vector4, Vector4, Vector4, Vector2)[ShaderSources.MaxLights];
     private Matrix4x4[] m_Instances = new Matrix4x4[256];
     private readonly List<(float Distance, InstanceBatch Batch, int Index)> m_Singles = [];

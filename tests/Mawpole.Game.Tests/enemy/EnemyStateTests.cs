@@ -114,7 +114,7 @@ public class EnemyStateTests
         var hit = Time.time;
         Assert.True(w.RunUntil(() => w.Enemy.currentState == Enemy.Chasing, 4f));
         Assert.InRange(Time.time - hit, Enemy.ScreamSeconds, Enemy.ScreamSeconds + 0.1f);
-        Assert.Equal(Enemy.FleeArrival, w.Agent.stoppingDistance);
+        Assert.Equal(Enemy.FleeStop, w.Agent.stoppingDistance);
         Assert.Equal(w.Enemy.runSpeed, w.Agent.speed);
     }
 

@@ -137,6 +137,19 @@ internal sealed class EnemyWorld
 
     public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, maxSeconds);
 
+    /// <summary>Every object under <paramref name="o"/>, parents first.</summary>
+    public static IEnumerable<SceneObject> Descendants(SceneObject o)
+    {
+        foreach (var c in o.Children)
+        {
+            yield return c;
+            foreach (var d in Descendants(c))
+            {
+                yield return d;
+            }
+        }
+    }
+
     /// <summary>Flat distance from the monster to a point.</summary>
     public float FlatDistanceTo(Vector3 p)
     {

@@ -15,6 +15,11 @@ public sealed class ForestWorldFixture
     {
         Host = TestGame.Start(SceneNames.GamePlay);
         Host.RunFrame();
+
+        // The ground is looked at alone: the player and the things of the escape put away.
+        SceneObject.FindWithTag("Player")?.SetActive(false);
+        SceneObject.Find("EscapeChain")?.SetActive(false);
+        Host.RunFrame();
     }
 
     public HeadlessHost Host { get; }

@@ -48,11 +48,14 @@ internal sealed class ChainKit
 
     public static SceneObject Object(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException($"no \"{name}\" in the scene");
 
-    /// <summary>Puts the player's eyes <paramref name="distance"/> metres from <paramref name="point"/>, level with it from <paramref name="height"/> above, looking at it.</summary>
-    public void LookAt(Vector3 point, float distance, float height = 0.6f, float bearing = 0f)
+    /// <summary>
+    /// Puts the player's eyes <paramref name="distance"/> metres from <paramref name="point"/>,
+    /// <paramref name="height"/> above it, looking at it, from the side <paramref name="from"/>
+    /// (flat, default north-east) turned by <paramref name="bearing"/> degrees.
+    /// </summary>
+    public void LookAt(Vector3 point, float distance, float height = 0.6f, float bearing = 0f, Vector3? from = null)
     {
-        // Approach from the side facing the player's start, turned by bearing degrees.
-        var away = Vector3.Normalize(new Vector3(1f, 0f, 1f));
+        var away = from is { } f && new Vector2(f.X, f.Z).LengthSquared() > 1e-4f ? Vector3.Normalize(f with { Y = 0f }) : Vector3.Normalize(new Vector3(1f, 0f, 1f));
         away = Vector3.Transform(away, MathX.Euler(0f, bearing, 0f));
         var flat = MathF.Sqrt(MathF.Max(0f, (distance * distance) - (height * height)));
         var eye = point + (away * flat) + new Vector3(0f, height, 0f);
@@ -79,8 +82,10 @@ internal sealed class ChainKit
         // Walking over from elsewhere, the ray first leaves whatever it rested on.
         AimFrom(Eyes.Position, Eyes.Position + new Vector3(0f, 10f, 1f));
         Host.RunFrame();
-        var target = Object(name).GetComponent<Collider>()!.bounds.Center;
-        LookAt(target, distance, MathF.Min(height, distance * 0.9f), bearing);
+        // From in front of it: the side its own frame faces (the chest's lock, the door's outside).
+        var o = Object(name);
+        var target = o.GetComponent<Collider>()!.bounds.Center;
+        LookAt(target, distance, MathF.Min(height, distance * 0.9f), bearing, o.Transform.Forward);
         Host.RunFrame();
     }
 

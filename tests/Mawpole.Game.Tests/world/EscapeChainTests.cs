@@ -112,6 +112,7 @@ public class EscapeChainTests
         Assert.False(ui.MainCanvas.Enabled);
         Assert.False(player.ActiveSelf);
         Assert.True(kit.Host.RunUntil(() => Log.Contains("Game is Finished!"), 60f));
+        Assert.True(kit.Host.RunUntil(() => SceneManager.Active.Name == SceneNames.MainMenu, 2f));
     }
 
     public enum Step
@@ -190,7 +191,7 @@ public class EscapeChainTests
         Assert.NotNull(ChainKit.Object("Chest").GetComponent<ChestUnlock>());
     }
 
-    [Fact]
+    [ForestFact]
     public void The_pieces_of_the_door_end_up_on_the_ground_inside_and_the_oars_can_be_reached()
     {
         var kit = ChainKit.Start();

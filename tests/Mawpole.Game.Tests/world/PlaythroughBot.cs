@@ -88,8 +88,10 @@ internal sealed class PlaythroughBot(HeadlessHost host)
                     Fail($"did not reach {goal} within {budget:0} s; {Vector2.Distance(Flat(Feet), goal):0.0} m to go");
                 }
 
-                TurnTowards(new Vector3(goal.X, Eyes.Position.Y, goal.Y));
-                input.Hold("Vertical", 1f);
+                // Turn on the spot when facing away; ease off near the goal so as not to circle it.
+                var off = TurnTowards(new Vector3(goal.X, Eyes.Position.Y, goal.Y), yawOnly: true);
+                var left = Vector2.Distance(Flat(Feet), goal);
+                input.Hold("Vertical", off > 45f ? 0f : Math.Clamp(left / 1.5f, 0.25f, 1f));
                 input.Hold("Horizontal", sidestep > 0f ? (dodge % 2 == 0 ? 1f : -1f) : 0f);
                 Host.RunFrame();
                 clock += Host.FrameTime;
@@ -155,7 +157,10 @@ internal sealed class PlaythroughBot(HeadlessHost host)
             return;
         }
 
-        LookAt(aim ?? collider.bounds.Center);
+        // At the nearest part of it, a little in from the edge, as a hand would reach.
+        var centre = collider.bounds.Center;
+        var near = collider.ClosestPoint(Eyes.Position);
+        LookAt(aim ?? Vector3.Lerp(near, centre, 0.15f));
         var ray = Player.GetComponent<CrosshairGUI>()!;
         if (ray.Selection is not Component { } selected || selected.SceneObject != o)
         {
@@ -178,7 +183,7 @@ internal sealed class PlaythroughBot(HeadlessHost host)
     }
 
     /// <summary>Moves the mouse towards facing <paramref name="point"/>; returns the angle still to turn.</summary>
-    private float TurnTowards(Vector3 point)
+    private float TurnTowards(Vector3 point, bool yawOnly = false)
     {
         var look = Controller.m_MouseLook;
         var d = point - Eyes.Position;
@@ -192,7 +197,7 @@ internal sealed class PlaythroughBot(HeadlessHost host)
         // Mouse X turns right by its sensitivity; Mouse Y tilts up.
         Host.Input.Hold("Mouse X", Math.Clamp(dYaw, -TurnPerFrame, TurnPerFrame) / look.XSensitivity);
         Host.Input.Hold("Mouse Y", Math.Clamp(-dPitch, -TurnPerFrame, TurnPerFrame) / look.YSensitivity);
-        return MathF.Max(MathF.Abs(dYaw), MathF.Abs(dPitch));
+        return yawOnly ? MathF.Abs(dYaw) : MathF.Max(MathF.Abs(dYaw), MathF.Abs(dPitch));
     }
 
     private static float Wrap(float degrees)

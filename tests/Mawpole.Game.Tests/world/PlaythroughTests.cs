@@ -17,7 +17,7 @@ public class PlaythroughTests
     /// the chest, the axe, the door, the oars through the broken doorway, and the boat. Nothing is
     /// moved by hand; the bot only walks, looks and presses F.
     /// </summary>
-    [Fact]
+    [ForestFact]
     public void A_player_walks_from_the_car_through_the_whole_chain_and_escapes_by_boat()
     {
         var host = GameplayKit.Start();
@@ -53,7 +53,7 @@ public class PlaythroughTests
         var chestFront = Flat(chest.Transform.Forward);
         var chestAt = PlaythroughBot.Flat(chest.Transform.Position);
         bot.Do("walk to the shed", () => bot.WalkThrough([.. WorldSites.Trails[2].Skip(1).SkipLast(1), chestAt + (chestFront * 4f)], within: 1f));
-        bot.Do("step into the shed to the chest", () => bot.WalkTo(chestAt + (chestFront * 0.95f), 0.3f, run: false));
+        bot.Do("step into the shed to the chest", () => bot.WalkTo(chestAt + (chestFront * 0.8f), 0.15f, run: false));
         bot.Do("open the chest", () =>
         {
             bot.Use("Chest");
@@ -82,7 +82,9 @@ public class PlaythroughTests
         var oarsAt = PlaythroughBot.Flat(oars.Transform.Position);
         bot.Do("go in and fetch the oars", () =>
         {
-            bot.WalkThrough([doorAt + (outside * 0.8f), doorAt - (outside * 0.8f)], within: 0.5f, run: false);
+            // Square on to the doorway first: it is a metre wide.
+            bot.WalkTo(doorAt + (outside * 1.2f), 0.08f, run: false);
+            bot.WalkTo(doorAt - (outside * 0.9f), 0.4f, run: false);
             bot.WalkTo(Beside(oars.Transform.Position, doorAt, 0.9f), 0.35f, run: false);
             bot.Use("Oars");
             Assert.Equal(PickupOars.TakenLine, ChainKit.Subtitle);
@@ -92,17 +94,32 @@ public class PlaythroughTests
         var boat = SceneObject.Find("Boat")!;
         var boatAt = PlaythroughBot.Flat(boat.Transform.Position);
         var along = Vector2.Normalize(WorldSites.JettyEnd - WorldSites.JettyShore);
-        var onJetty = WorldSites.JettyShore + (along * Vector2.Dot(boatAt - WorldSites.JettyShore, along));
+        var alongside = WorldSites.JettyShore + (along * Vector2.Dot(boatAt - WorldSites.JettyShore, along));
+
+        // At the jetty's edge by the boat, as close as the planks allow.
+        var onJetty = alongside + (Vector2.Normalize(boatAt - alongside) * 0.5f);
         bot.Do("leave the cabin for the lake", () =>
-            bot.WalkThrough([doorAt - (outside * 0.8f), doorAt + (outside * 1.5f), .. WorldSites.Trails[4].Skip(1), WorldSites.JettyShore + (along * 2f)], within: 1f));
-        bot.Do("walk out along the jetty to the boat", () => bot.WalkTo(onJetty, 0.4f, run: false));
+        {
+            bot.WalkTo(doorAt - (outside * 0.9f), 0.08f, run: false);
+            bot.WalkTo(doorAt + (outside * 1.5f), 0.5f, run: false);
+            bot.WalkThrough([.. WorldSites.Trails[4].Skip(1), WorldSites.JettyShore + (along * 2f)], within: 1f);
+        });
+        bot.Do("walk out along the jetty to the boat", () =>
+        {
+            bot.WalkTo(alongside, 0.3f, run: false);
+            bot.WalkTo(onJetty, 0.15f, run: false);
+        });
         bot.Do("get into the boat", () =>
         {
             bot.Use("Boat");
             Assert.False(boat.ActiveSelf);
             Assert.Equal(BoatEscape.EscapeLine, ChainKit.Subtitle);
         });
-        bot.Do("row away", () => bot.WaitFor("the ending to finish", () => Log.Contains("Game is Finished!"), 60f));
+        bot.Do("row away", () =>
+        {
+            bot.WaitFor("the ending to finish", () => Log.Contains("Game is Finished!"), 60f);
+            bot.WaitFor("the main menu", () => SceneManager.Active.Name == SceneNames.MainMenu, 2f);
+        });
     }
 
     private static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));

@@ -154,7 +154,7 @@ public static class ForestBuilder
         for (var i = 0; i < plants.Count; i++)
         {
             Place(forest, plants[i], look, looks, grounds);
-            if (i % 1000 == 999)
+            if (i % 250 == 249)
             {
                 yield return i / (float)plants.Count;
             }

@@ -14,10 +14,16 @@ public sealed class NightSky : Component
 {
     public Vector3 skyColor = new(0.012f, 0.016f, 0.032f);
     public Vector3 fogColor = new(0.028f, 0.034f, 0.05f);
-    public Vector3 ambientLight = new(0.022f, 0.026f, 0.038f);
+    public Vector3 ambientLight = new(0.028f, 0.032f, 0.046f);
 
     /// <summary>Fog density: nothing shows through past sqrt(ln 255) / density, about 60 m.</summary>
     public float fogDensity = 0.039f;
+
+    /// <summary>
+    /// How far the eye reaches: past here the fog leaves under 3% of anything, so the cameras that
+    /// see through the fog stop drawing there (their sky takes over) and the forest costs less.
+    /// </summary>
+    public float drawDistance = 48f;
 
     public float moonGlow = 1.1f;
     public float vignette = 0.55f;
@@ -33,6 +39,18 @@ public sealed class NightSky : Component
         RenderSettings.moonGlow = moonGlow;
         RenderSettings.vignette = vignette;
         RenderSettings.filmGrain = filmGrain;
+    }
+
+    protected override void LateUpdate()
+    {
+        // Cameras come and go (the player's, a cut-scene's); the map's renders without fog and keeps its reach.
+        foreach (var cam in Camera.allCameras)
+        {
+            if (cam.fog && cam.targetTexture is null && cam.farClipPlane > drawDistance)
+            {
+                cam.farClipPlane = drawDistance;
+            }
+        }
     }
 
     protected override void OnDestroy() => RenderSettings.Reset();

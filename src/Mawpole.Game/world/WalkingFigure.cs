@@ -116,6 +116,14 @@ public sealed class WalkingFigure : Component
         Pose(1f);
     }
 
+    /// <summary>
+    /// The walk's footfalls: its steps are already in the sound of it leaving, played on its own
+    /// source by the killing, so a footfall adds nothing.
+    /// </summary>
+    public void PlayFootSteps()
+    {
+    }
+
     private void Pose(float amount)
     {
         if (m_Motion is not null)

@@ -18,6 +18,17 @@ internal static class HeadlessRun
             return Program.UsageExitCode;
         }
 
+        if (options.StoryMoment is { } moment)
+        {
+            SceneManager.sceneLoaded += scene =>
+            {
+                if (scene.Name == Game.scenes.SceneNames.GamePlay)
+                {
+                    Game.scenes.StoryMoments.Place(moment);
+                }
+            };
+        }
+
         var frames = options.Frames ?? DefaultFrames;
         var ran = 0;
         while (ran < frames && !Application.IsQuitRequested)

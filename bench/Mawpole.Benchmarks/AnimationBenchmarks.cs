@@ -74,9 +74,9 @@ public class AnimationBenchmarks
         return paths;
     }
 
-    private static AnimationClip Gait(string name, List<string> bones, float swing, float length)
+    private static MotionClip Gait(string name, List<string> bones, float swing, float length)
     {
-        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop };
+        var clip = new MotionClip(name) { WrapMode = WrapMode.Loop };
         for (var i = 0; i < bones.Count; i++)
         {
             var phase = i * 0.37f;
@@ -118,7 +118,7 @@ public class AnimationBenchmarks
         {
             var root = SceneObject.Create("Creature" + c, new Vector3(c * 3f, 0, 0));
             var paths = Skeleton(root);
-            var controller = AnimatorController.TriggerStates(
+            var graph = AnimatorGraph.TriggerStates(
                 "Creature",
                 0.25f,
                 ("isIdle", Gait("idle", paths, 3f, 2f)),
@@ -126,7 +126,7 @@ public class AnimationBenchmarks
                 ("isChasing", Gait("run", paths, 40f, 0.6f)));
             root.AddComponent<Feet>();
             var animator = root.AddComponent<Animator>();
-            animator.Controller = controller;
+            animator.Graph = graph;
             animator.Play("isWalking");
             m_Animators.Add(animator);
             Collect(root, bones);
@@ -145,22 +145,22 @@ public class AnimationBenchmarks
         m_Fire = fire.AddComponent<ParticleSystem>();
         m_Fire.Seed = 3;
         m_Fire.MaxParticles = 2000;
-        m_Fire.RateOverTime = 1200f;
+        m_Fire.EmissionRate = 1200f;
         m_Fire.StartLifetime = new ParticleRange(1.2f, 2f);
         m_Fire.StartSpeed = new ParticleRange(0.4f, 1.2f);
         m_Fire.StartSize = new ParticleRange(0.15f, 0.45f);
         m_Fire.StartColor = new ParticleColorRange(new Vector4(1f, 0.55f, 0.15f, 1f), new Vector4(1f, 0.8f, 0.3f, 1f));
         m_Fire.GravityModifier = -0.1f;
         m_Fire.Drag = 0.5f;
-        m_Fire.NoiseStrength = 0.4f;
+        m_Fire.Turbulence = 0.4f;
         m_Fire.AngularVelocity = new ParticleRange(-90f, 90f);
         m_Fire.Shape.Type = ParticleShapeType.Cone;
         m_Fire.Shape.Rotation = new Vector3(-90, 0, 0);
         m_Fire.Shape.Radius = 0.4f;
         m_Fire.SimulationSpace = ParticleSimulationSpace.World;
-        m_Fire.SizeOverLifetime = AnimationCurve.Smooth((0f, 0.6f), (0.3f, 1f), (1f, 0.1f));
-        m_Fire.ColorOverLifetime = Gradient.FadeInOut(Vector4.One, 0.1f, 0.5f);
-        m_Fire.Simulate(3f);
+        m_Fire.SizeOverLife = AnimationCurve.Smooth((0f, 0.6f), (0.3f, 1f), (1f, 0.1f));
+        m_Fire.ColorOverLife = Gradient.FadeInOut(Vector4.One, 0.1f, 0.5f);
+        m_Fire.FastForward(3f);
 
         m_Positions = new Vector3[2000];
         m_Velocities = new Vector3[2000];

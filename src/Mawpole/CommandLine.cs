@@ -24,6 +24,9 @@ internal static class CommandLine
         var viewSite = new Option<string>("--view-site") { Description = $"In GamePlay, hold the view at a place: {string.Join(", ", Game.scenes.WorldViews.Names)}" };
         var remoteConfig = new Option<string>("--remote-config") { Description = $"Remote configuration from a JSON file or an http(s) address (else ${Engine.Platform.RemoteConfig.RemoteConfigOptions.EnvironmentVariable})" };
         var ads = new Option<string>("--ads") { Description = $"How the house ad networks answer: {Game.services.ServiceOptions.AdsUsage}" };
+        var tool = new Option<string>("--tool") { Description = $"Run an authoring command on the --scene (on --target, else every root object), print its log, then quit: {string.Join(", ", Game.tools.AuthoringCommands.Names)}" };
+        var target = new Option<string>("--target") { Description = "Object the --tool command acts on" };
+        var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound and piece of music as a WAV file into DIR, then quit" };
 
         return
         [
@@ -69,6 +72,13 @@ internal static class CommandLine
                 var text = p.GetValue(ads);
                 return Game.services.ServiceOptions.TryParseAds(text, out _, out _, out var why) ? o with { Ads = text } : throw new FormatException(why);
             }),
+            new(tool, "--tool NAME", (p, o) => p.GetResult(tool) is null ? o
+                : Game.tools.AuthoringCommands.Exists(p.GetValue(tool)!) ? o with { Tool = p.GetValue(tool) }
+                : throw new FormatException($"--tool wants one of: {string.Join(", ", Game.tools.AuthoringCommands.Names)}")),
+            new(target, "--target NAME", (p, o) => p.GetResult(target) is null ? o : o with { ToolTarget = p.GetValue(target) }),
+            new(exportSounds, "--export-sounds DIR", (p, o) => p.GetResult(exportSounds) is null ? o
+                : !string.IsNullOrWhiteSpace(p.GetValue(exportSounds)) ? o with { ExportSounds = p.GetValue(exportSounds) }
+                : throw new FormatException("--export-sounds wants a folder")),
         ];
     }
 

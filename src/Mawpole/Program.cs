@@ -22,11 +22,21 @@ public static class Program
             return UsageExitCode;
         }
 
+        if (options.ExportSounds is { } folder)
+        {
+            return ExportSounds(folder);
+        }
+
         if (!Game.services.ServiceOptions.Apply(options.RemoteConfig, options.Ads, out var servicesError))
         {
             Console.Error.WriteLine(servicesError);
             Console.Error.WriteLine(CommandLine.Usage());
             return UsageExitCode;
+        }
+
+        if (options.Tool is not null)
+        {
+            return ToolRun.Run(options);
         }
 
         if (options.Benchmark)
@@ -35,5 +45,19 @@ public static class Program
         }
 
         return options.Headless ? HeadlessRun.Run(options) : DesktopHost.Run(options);
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            Game.content.sounds.SoundLibrary.ExportAll(folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not write the sounds to \"{folder}\": {e.Message}");
+            return 1;
+        }
     }
 }

@@ -31,4 +31,13 @@ internal sealed record RunOptions
 
     /// <summary>How the house ad networks answer ("fail", "Orvia=nofill", ...); null is normal.</summary>
     public string? Ads { get; init; }
+
+    /// <summary>Write every sound of the game as WAV files into this folder, then quit.</summary>
+    public string? ExportSounds { get; init; }
+
+    /// <summary>An authoring command to run on the scene, then quit.</summary>
+    public string? Tool { get; init; }
+
+    /// <summary>The object <see cref="Tool"/> acts on; null means every root object.</summary>
+    public string? ToolTarget { get; init; }
 }

@@ -11,6 +11,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "x.png", "--at", "-1")]
     [InlineData("--ads", "sometimes")]
     [InlineData("--view-site", "Moon")]
+    [InlineData("--tool", "PaintEverything")]
     public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
     {
         var r = GameProcess.Run(window: false, args);
@@ -55,5 +56,13 @@ public class CommandLineTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Unknown scene \"Nowhere\"", r.Errors);
         Assert.Contains("Benchmark", r.Errors);
+    }
+
+    [Fact]
+    public void A_tool_run_builds_the_scene_and_prints_what_the_command_logged()
+    {
+        var r = GameProcess.Run(window: false, "--tool", "CorrectAllShadows", "--scene", "MainMenu");
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        Assert.Contains("Done With : 0", r.Output);
     }
 }

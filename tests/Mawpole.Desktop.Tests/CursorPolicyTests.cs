@@ -11,7 +11,8 @@ public class CursorPolicyTests
     [InlineData(true, "GamePlay", 0f, false, false, false)]  // a pause panel gives it back
     [InlineData(false, "GamePlay", 0f, true, false, false)]  // clicking a paused panel does not capture
     [InlineData(true, "GamePlay", 1f, true, false, true)]    // stays captured while playing
+    [InlineData(false, "GamePlay", 1f, true, false, false, true)] // a click on an on-screen button presses it
     public void The_mouse_is_captured_in_play_and_released_in_menus(bool locked, string scene, float timeScale, bool clicked, bool escape,
-        bool expected) =>
-        Assert.Equal(expected, CursorPolicy.Decide(locked, scene, timeScale, clicked, escape));
+        bool expected, bool overUi = false) =>
+        Assert.Equal(expected, CursorPolicy.Decide(locked, scene, timeScale, clicked, escape, overUi));
 }

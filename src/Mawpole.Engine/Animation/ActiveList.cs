@@ -84,6 +84,23 @@ internal sealed class ActiveList<T>
         }
     }
 
+    /// <summary>
+    /// One frame step for every member: a member that throws is reported and the others still run,
+    /// as a failing component never stops the frame.
+    /// </summary>
+    public void TickAll(float scaledDt, float unscaledDt, Action<T, float, float> tick) =>
+        ForEach((scaledDt, unscaledDt, tick), static (item, t) =>
+        {
+            try
+            {
+                t.tick(item, t.scaledDt, t.unscaledDt);
+            }
+            catch (Exception e) when (item is Mawpole.Engine.Core.Component c)
+            {
+                Mawpole.Engine.Core.Lifecycle.Report(c, e);
+            }
+        });
+
     /// <summary>A copy of the members, for readers outside the pass (the renderer).</summary>
     public void CopyTo(List<T> into)
     {

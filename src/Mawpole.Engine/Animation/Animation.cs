@@ -10,11 +10,11 @@ namespace Mawpole.Engine.Animation;
 /// </summary>
 public sealed class Animation : Component, IActiveListMember, IClipEventOwner
 {
-    private readonly List<AnimationState> m_States = [];
-    private AnimationClip? m_Clip;
+    private readonly List<ClipState> m_States = [];
+    private MotionClip? m_Clip;
     private PoseMixer? m_Mixer;
     private PoseMixer.ClipMap? m_Map;
-    private AnimationState? m_Playing;
+    private ClipState? m_Playing;
     private bool m_IncludeStart;
     private int m_Generation;
     private HashSet<string>? m_Warned;
@@ -22,7 +22,7 @@ public sealed class Animation : Component, IActiveListMember, IClipEventOwner
     int IActiveListMember.ActiveSlot { get; set; } = -1;
 
     /// <summary>The default clip, played by <see cref="Play()"/>; setting it also adds it under its name.</summary>
-    public AnimationClip? Clip
+    public MotionClip? Clip
     {
         get => m_Clip;
         set
@@ -36,10 +36,10 @@ public sealed class Animation : Component, IActiveListMember, IClipEventOwner
     }
 
     /// <summary>Plays the default clip when the object becomes active. Off by default: doors and chests wait to be used.</summary>
-    public bool PlayAutomatically { get; set; }
+    public bool PlayOnEnable { get; set; }
 
-    /// <summary>Wrap mode for every clip of this component unless a state sets its own; <see cref="WrapMode.Default"/> uses each clip's.</summary>
-    public WrapMode WrapMode { get; set; } = WrapMode.Default;
+    /// <summary>Wrap mode for every clip of this component unless a state sets its own; <see cref="WrapMode.Inherit"/> uses each clip's.</summary>
+    public WrapMode WrapMode { get; set; } = WrapMode.Inherit;
 
     /// <summary>Plays in real time, through pauses.</summary>
     public bool UseUnscaledTime { get; set; }
@@ -52,18 +52,18 @@ public sealed class Animation : Component, IActiveListMember, IClipEventOwner
 
     public int ClipCount => m_States.Count;
 
-    public AnimationState? this[string name] => GetState(name);
+    public ClipState? this[string name] => GetState(name);
 
     public bool IsPlayingClip(string name) => m_Playing is { Enabled: true } p && p.Name == name;
 
-    public AnimationClip? GetClip(string name) => GetState(name)?.Clip;
+    public MotionClip? GetClip(string name) => GetState(name)?.Clip;
 
-    public void AddClip(AnimationClip clip, string? name = null)
+    public void AddClip(MotionClip clip, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(clip);
         name ??= clip.Name;
         RemoveClip(name);
-        m_States.Add(new AnimationState(this, name, clip));
+        m_States.Add(new ClipState(this, name, clip));
     }
 
     public void RemoveClip(string name)
@@ -194,7 +194,7 @@ public sealed class Animation : Component, IActiveListMember, IClipEventOwner
         }
 
         Pose(s);
-        if (wrap == WrapMode.Once && s.PlayTime >= s.Length)
+        if (wrap == WrapMode.Clamp && s.PlayTime >= s.Length)
         {
             s.Enabled = false;
         }
@@ -202,7 +202,7 @@ public sealed class Animation : Component, IActiveListMember, IClipEventOwner
 
     internal void Tick(float scaledDt, float unscaledDt) => Step(UseUnscaledTime ? unscaledDt : scaledDt);
 
-    private void Pose(AnimationState s)
+    private void Pose(ClipState s)
     {
         m_Mixer ??= new PoseMixer(SceneObject);
         if (m_Map is null || m_Map.Clip != s.Clip || m_Map.Version != s.Clip.Version)
@@ -215,7 +215,7 @@ public sealed class Animation : Component, IActiveListMember, IClipEventOwner
         m_Mixer.Apply();
     }
 
-    private AnimationState? GetState(string name)
+    private ClipState? GetState(string name)
     {
         foreach (var s in m_States)
         {
@@ -240,7 +240,7 @@ public sealed class Animation : Component, IActiveListMember, IClipEventOwner
     protected internal override void OnEnable()
     {
         GameEngine.Current?.GetSystem<AnimationSystem>().Add(this);
-        if (PlayAutomatically && m_Clip is not null)
+        if (PlayOnEnable && m_Clip is not null)
         {
             Play();
         }

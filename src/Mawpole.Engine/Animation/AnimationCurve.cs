@@ -8,7 +8,7 @@ namespace Mawpole.Engine.Animation;
 /// </summary>
 public sealed class AnimationCurve
 {
-    private Keyframe[] m_Keys;
+    private CurveKey[] m_Keys;
     private int m_Hint;
 
     private int m_Version;
@@ -32,34 +32,34 @@ public sealed class AnimationCurve
         m_Keys = [];
     }
 
-    public AnimationCurve(params Keyframe[] keys)
+    public AnimationCurve(params CurveKey[] keys)
     {
         m_Keys = [.. keys ?? []];
         Sort();
     }
 
     /// <summary>Behaviour before the first key.</summary>
-    public WrapMode PreWrapMode { get; set; } = WrapMode.Clamp;
+    public WrapMode WrapBefore { get; set; } = WrapMode.Clamp;
 
     /// <summary>Behaviour after the last key.</summary>
-    public WrapMode PostWrapMode { get; set; } = WrapMode.Clamp;
+    public WrapMode WrapAfter { get; set; } = WrapMode.Clamp;
 
     /// <summary>Sets both wrap modes.</summary>
-    public WrapMode WrapMode
+    public WrapMode Wrap
     {
         set
         {
-            PreWrapMode = value;
-            PostWrapMode = value;
+            WrapBefore = value;
+            WrapAfter = value;
         }
     }
 
     public int Length => m_Keys.Length;
 
-    public Keyframe this[int index] => m_Keys[index];
+    public CurveKey this[int index] => m_Keys[index];
 
     /// <summary>A copy of the keys; assign to replace them all.</summary>
-    public Keyframe[] Keys
+    public CurveKey[] Keys
     {
         get => [.. m_Keys];
         set
@@ -85,13 +85,13 @@ public sealed class AnimationCurve
     {
         if (timeStart == timeEnd)
         {
-            return new AnimationCurve(new Keyframe(timeStart, valueStart));
+            return new AnimationCurve(new CurveKey(timeStart, valueStart));
         }
 
         var slope = (valueEnd - valueStart) / (timeEnd - timeStart);
         return new AnimationCurve(
-            new Keyframe(timeStart, valueStart, 0f, slope),
-            new Keyframe(timeEnd, valueEnd, slope, 0f));
+            new CurveKey(timeStart, valueStart, 0f, slope),
+            new CurveKey(timeEnd, valueEnd, slope, 0f));
     }
 
     /// <summary>A smooth S from (t0, v0) to (t1, v1), flat at both ends.</summary>
@@ -99,23 +99,23 @@ public sealed class AnimationCurve
     {
         if (timeStart == timeEnd)
         {
-            return new AnimationCurve(new Keyframe(timeStart, valueStart));
+            return new AnimationCurve(new CurveKey(timeStart, valueStart));
         }
 
-        return new AnimationCurve(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
+        return new AnimationCurve(new CurveKey(timeStart, valueStart), new CurveKey(timeEnd, valueEnd));
     }
 
     /// <summary>One value held from t0 to t1.</summary>
     public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
-        new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
+        new(new CurveKey(timeStart, value), new CurveKey(timeEnd, value));
 
     /// <summary>Keys through the given points with flat tangents at each key.</summary>
     public static AnimationCurve Flat(params (float Time, float Value)[] points)
     {
-        var keys = new Keyframe[points.Length];
+        var keys = new CurveKey[points.Length];
         for (var i = 0; i < points.Length; i++)
         {
-            keys[i] = new Keyframe(points[i].Time, points[i].Value);
+            keys[i] = new CurveKey(points[i].Time, points[i].Value);
         }
 
         return new AnimationCurve(keys);
@@ -138,9 +138,9 @@ public sealed class AnimationCurve
     }
 
     /// <summary>Adds a key with flat tangents; returns its index, or -1 if a key already sits at that time.</summary>
-    public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
+    public int AddKey(float time, float value) => AddKey(new CurveKey(time, value));
 
-    public int AddKey(Keyframe key)
+    public int AddKey(CurveKey key)
     {
         if (!float.IsFinite(key.Time))
         {
@@ -158,7 +158,7 @@ public sealed class AnimationCurve
             return -1;
         }
 
-        var keys = new Keyframe[m_Keys.Length + 1];
+        var keys = new CurveKey[m_Keys.Length + 1];
         Array.Copy(m_Keys, 0, keys, 0, i);
         keys[i] = key;
         Array.Copy(m_Keys, i, keys, i + 1, m_Keys.Length - i);
@@ -169,7 +169,7 @@ public sealed class AnimationCurve
     }
 
     /// <summary>Replaces the key at <paramref name="index"/>; returns its new index after re-sorting.</summary>
-    public int MoveKey(int index, Keyframe key)
+    public int ReplaceKey(int index, CurveKey key)
     {
         RemoveKey(index);
         var i = AddKey(key);
@@ -183,7 +183,7 @@ public sealed class AnimationCurve
             return;
         }
 
-        var keys = new Keyframe[m_Keys.Length - 1];
+        var keys = new CurveKey[m_Keys.Length - 1];
         Array.Copy(m_Keys, 0, keys, 0, index);
         Array.Copy(m_Keys, index + 1, keys, index, m_Keys.Length - index - 1);
         m_Keys = keys;
@@ -192,7 +192,7 @@ public sealed class AnimationCurve
     }
 
     /// <summary>Gives key <paramref name="index"/> the slope through its neighbours, blended toward flat by <paramref name="weight"/> = 0.</summary>
-    public void SmoothTangents(int index, float weight = 1f)
+    public void SmoothKey(int index, float weight = 1f)
     {
         if ((uint)index >= (uint)m_Keys.Length)
         {
@@ -274,11 +274,11 @@ public sealed class AnimationCurve
         var last = keys[n - 1].Time;
         if (time < first)
         {
-            time = Wrap(time, first, last, PreWrapMode);
+            time = WrapTime(time, first, last, WrapBefore);
         }
         else if (time > last)
         {
-            time = Wrap(time, first, last, PostWrapMode);
+            time = WrapTime(time, first, last, WrapAfter);
         }
 
         if (time <= first)
@@ -295,7 +295,7 @@ public sealed class AnimationCurve
         return Segment(in keys[i], in keys[i + 1], time);
     }
 
-    private int FindSegment(Keyframe[] keys, float time)
+    private int FindSegment(CurveKey[] keys, float time)
     {
         var h = m_Hint;
         if (h < keys.Length - 1 && keys[h].Time <= time && time < keys[h + 1].Time)
@@ -328,7 +328,7 @@ public sealed class AnimationCurve
         return lo;
     }
 
-    private static float Segment(in Keyframe a, in Keyframe b, float time)
+    private static float Segment(in CurveKey a, in CurveKey b, float time)
     {
         var span = b.Time - a.Time;
         if (span <= 0f)
@@ -353,7 +353,7 @@ public sealed class AnimationCurve
         return (h00 * a.Value) + (h10 * span * m0) + (h01 * b.Value) + (h11 * span * m1);
     }
 
-    private static float Wrap(float time, float first, float last, WrapMode mode)
+    private static float WrapTime(float time, float first, float last, WrapMode mode)
     {
         var length = last - first;
         if (length <= 0f)

@@ -28,28 +28,7 @@ public sealed class AnimationSystem : EngineSystem
 
     public override void AfterUpdate(float dt, float unscaledDt)
     {
-        var times = (dt, unscaledDt);
-        m_Animators.ForEach(times, static (a, t) =>
-        {
-            try
-            {
-                a.Tick(t.dt, t.unscaledDt);
-            }
-            catch (Exception e)
-            {
-                Lifecycle.Report(a, e);
-            }
-        });
-        m_Animations.ForEach(times, static (a, t) =>
-        {
-            try
-            {
-                a.Tick(t.dt, t.unscaledDt);
-            }
-            catch (Exception e)
-            {
-                Lifecycle.Report(a, e);
-            }
-        });
+        m_Animators.TickAll(dt, unscaledDt, static (x, s, u) => x.Tick(s, u));
+        m_Animations.TickAll(dt, unscaledDt, static (x, s, u) => x.Tick(s, u));
     }
 }

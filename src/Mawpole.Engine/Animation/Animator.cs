@@ -3,7 +3,7 @@ using Mawpole.Engine.Core;
 namespace Mawpole.Engine.Animation;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/> on the transforms under its object: one current state,
+/// Plays an <see cref="AnimatorGraph"/> on the transforms under its object: one current state,
 /// cross-faded from the previous one when a transition has a duration, moved on by triggers,
 /// bools, floats and exit times, at <see cref="Speed"/>. Clip events call methods of the
 /// object's components by name, each crossing once. Stepped by <see cref="AnimationSystem"/>
@@ -16,7 +16,7 @@ namespace Mawpole.Engine.Animation;
 /// </remarks>
 public sealed class Animator : Component, IActiveListMember, IClipEventOwner
 {
-    private AnimatorController? m_Controller;
+    private AnimatorGraph? m_Graph;
     private int m_BoundVersion = -1;
     private float[] m_Values = [];
     private PoseMixer? m_Mixer;
@@ -36,17 +36,17 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
 
     int IActiveListMember.ActiveSlot { get; set; } = -1;
 
-    public AnimatorController? Controller
+    public AnimatorGraph? Graph
     {
-        get => m_Controller;
+        get => m_Graph;
         set
         {
-            if (m_Controller == value)
+            if (m_Graph == value)
             {
                 return;
             }
 
-            m_Controller = value;
+            m_Graph = value;
             m_BoundVersion = -1;
             m_Values = [];
             m_Maps = [];
@@ -64,13 +64,14 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
         set => Speed = value;
     }
 
-    public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
+    /// <summary>Plays in real time, through pauses (menus, the level-failed screen); off: game time.</summary>
+    public bool UseUnscaledTime { get; set; }
 
     /// <summary>Clip events call their receivers (on by default).</summary>
     public bool FireEvents { get; set; } = true;
 
     /// <summary>When false (the default), deactivation forgets the playing state and the next activation enters the default state. Parameters are always kept.</summary>
-    public bool KeepStateOnDisable { get; set; }
+    public bool RememberStateWhenInactive { get; set; }
 
     /// <summary>A cross-fade is under way.</summary>
     public bool IsInTransition => m_FadeDuration > 0f && (m_Previous is not null || m_FromSnapshot);
@@ -78,7 +79,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
     /// <summary>Weight of the current state in the pose: 0 at the start of a cross-fade, 1 at its end and outside fades.</summary>
     public float CurrentWeight => IsInTransition ? MathX.Clamp01(m_FadeElapsed / m_FadeDuration) : 1f;
 
-    /// <summary>Name of the current state ("" before a controller plays).</summary>
+    /// <summary>Name of the current state ("" before a graph plays).</summary>
     public string CurrentStateName
     {
         get
@@ -93,15 +94,15 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
 
     // ---- parameters ----
 
-    public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
+    public void SetTrigger(string name) => Set(name, AnimatorParameterKind.Trigger, 1f);
 
-    public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0f);
+    public void ResetTrigger(string name) => Set(name, AnimatorParameterKind.Trigger, 0f);
 
-    public void SetBool(string name, bool value) => Set(name, AnimatorParameterType.Bool, value ? 1f : 0f);
+    public void SetBool(string name, bool value) => Set(name, AnimatorParameterKind.Bool, value ? 1f : 0f);
 
-    public void SetFloat(string name, float value) => Set(name, AnimatorParameterType.Float, value);
+    public void SetFloat(string name, float value) => Set(name, AnimatorParameterKind.Float, value);
 
-    public void SetInteger(string name, int value) => Set(name, AnimatorParameterType.Int, value);
+    public void SetInt(string name, int value) => Set(name, AnimatorParameterKind.Int, value);
 
     public bool GetBool(string name) => Get(name) != 0f;
 
@@ -110,11 +111,11 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
 
     public float GetFloat(string name) => Get(name);
 
-    public int GetInteger(string name) => (int)Get(name);
+    public int GetInt(string name) => (int)Get(name);
 
-    public bool HasParameter(string name) => m_Controller?.FindParameter(name) is not null;
+    public bool HasParameter(string name) => m_Graph?.FindParameter(name) is not null;
 
-    private void Set(string name, AnimatorParameterType type, float value)
+    private void Set(string name, AnimatorParameterKind kind, float value)
     {
         var p = Lookup(name);
         if (p is null)
@@ -122,9 +123,9 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
             return;
         }
 
-        if (p.Type != type)
+        if (p.Kind != kind)
         {
-            WarnOnce($"Animator on \"{Name}\": parameter \"{name}\" is a {p.Type}, not a {type}");
+            WarnOnce($"Animator on \"{Name}\": parameter \"{name}\" is a {p.Kind}, not a {kind}");
             return;
         }
 
@@ -139,14 +140,14 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
 
     private AnimatorParameter? Lookup(string name)
     {
-        if (m_Controller is null)
+        if (m_Graph is null)
         {
-            WarnOnce($"Animator on \"{Name}\" has no controller");
+            WarnOnce($"Animator on \"{Name}\" has no graph");
             return null;
         }
 
         EnsureBound();
-        var p = m_Controller.FindParameter(name);
+        var p = m_Graph.FindParameter(name);
         if (p is null)
         {
             WarnOnce($"Animator on \"{Name}\": no parameter \"{name}\"");
@@ -166,14 +167,14 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
 
     private void Enter(string stateName, float normalizedTime, float fade)
     {
-        if (m_Controller is null)
+        if (m_Graph is null)
         {
-            WarnOnce($"Animator on \"{Name}\" has no controller");
+            WarnOnce($"Animator on \"{Name}\" has no graph");
             return;
         }
 
         EnsureBound();
-        var s = m_Controller.FindState(stateName);
+        var s = m_Graph.FindState(stateName);
         if (s is null)
         {
             WarnOnce($"Animator on \"{Name}\": no state \"{stateName}\"");
@@ -183,21 +184,21 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
         StartState(s, normalizedTime, fade);
     }
 
-    public AnimatorStateInfo GetCurrentStateInfo()
+    public AnimatorPlayback GetCurrent()
     {
         EnsureStarted();
-        return m_Current is null ? AnimatorStateInfo.None : Info(m_Current, m_Time);
+        return m_Current is null ? AnimatorPlayback.None : Info(m_Current, m_Time);
     }
 
-    /// <summary>The state being faded out, or <see cref="AnimatorStateInfo.None"/>.</summary>
-    public AnimatorStateInfo GetPreviousStateInfo() =>
-        IsInTransition && m_Previous is not null ? Info(m_Previous, m_PreviousTime) : AnimatorStateInfo.None;
+    /// <summary>The state being faded out, or <see cref="AnimatorPlayback.None"/>.</summary>
+    public AnimatorPlayback GetPrevious() =>
+        IsInTransition && m_Previous is not null ? Info(m_Previous, m_PreviousTime) : AnimatorPlayback.None;
 
-    private AnimatorStateInfo Info(AnimatorState s, double time) =>
+    private AnimatorPlayback Info(AnimatorState s, double time) =>
         new(s.Name, Normalized(s, time), s.Length, StateSpeed(s) * MathF.Max(0f, Speed), s.IsLooping);
 
     /// <summary>Forgets bound transforms and their rest poses; they are found again at the next step.</summary>
-    public void Rebind()
+    public void RebindTransforms()
     {
         m_Mixer?.Clear();
         m_Maps = new PoseMixer.ClipMap?[m_Maps.Length];
@@ -206,7 +207,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
     /// <summary>Advances by <paramref name="deltaTime"/> seconds now: transitions, time, events, pose.</summary>
     public void Step(float deltaTime)
     {
-        if (m_Controller is null || !EnsureStarted())
+        if (m_Graph is null || !EnsureStarted())
         {
             return;
         }
@@ -247,11 +248,11 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
     }
 
     internal void Tick(float scaledDt, float unscaledDt) =>
-        Step(UpdateMode == AnimatorUpdateMode.UnscaledTime ? unscaledDt : scaledDt);
+        Step(UseUnscaledTime ? unscaledDt : scaledDt);
 
     private void CheckTransitions()
     {
-        var c = m_Controller!;
+        var c = m_Graph!;
         var any = c.AnyStateTransitions;
         for (var i = 0; i < any.Count; i++)
         {
@@ -261,7 +262,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
                 continue;
             }
 
-            if (t.Destination == m_Current && !t.CanTransitionToSelf)
+            if (t.Destination == m_Current && !t.Restarts)
             {
                 // Already there: the trigger is spent so that it cannot fire later from another state.
                 ConsumeTriggers(t);
@@ -269,7 +270,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
             }
 
             ConsumeTriggers(t);
-            StartState(t.Destination, t.Offset, t.Duration);
+            StartState(t.Destination, t.EnterAt, t.FadeSeconds);
             return;
         }
 
@@ -280,7 +281,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
             if (Holds(t))
             {
                 ConsumeTriggers(t);
-                StartState(t.Destination, t.Offset, t.Duration);
+                StartState(t.Destination, t.EnterAt, t.FadeSeconds);
                 return;
             }
         }
@@ -289,12 +290,12 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
     private bool Holds(AnimatorTransition t)
     {
         var conditions = t.Conditions;
-        if (conditions.Count == 0 && !t.HasExitTime)
+        if (conditions.Count == 0 && !t.WaitsForTime)
         {
             return false;
         }
 
-        if (t.HasExitTime && Normalized(m_Current!, m_Time) < t.ExitTime)
+        if (t.WaitsForTime && Normalized(m_Current!, m_Time) < t.LeaveAt)
         {
             return false;
         }
@@ -302,7 +303,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
         for (var i = 0; i < conditions.Count; i++)
         {
             var cond = conditions[i];
-            var p = m_Controller!.FindParameter(cond.Parameter);
+            var p = m_Graph!.FindParameter(cond.Parameter);
             if (p is null)
             {
                 WarnOnce($"Animator on \"{Name}\": transition to \"{t.Destination.Name}\" tests the missing parameter \"{cond.Parameter}\"");
@@ -310,14 +311,14 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
             }
 
             var v = m_Values[p.Index];
-            var ok = cond.Mode switch
+            var ok = cond.Test switch
             {
-                AnimatorConditionMode.If => v != 0f,
-                AnimatorConditionMode.IfNot => v == 0f,
-                AnimatorConditionMode.Greater => v > cond.Threshold,
-                AnimatorConditionMode.Less => v < cond.Threshold,
-                AnimatorConditionMode.Equals => v == cond.Threshold,
-                AnimatorConditionMode.NotEqual => v != cond.Threshold,
+                AnimatorTest.IsSet => v != 0f,
+                AnimatorTest.IsClear => v == 0f,
+                AnimatorTest.Above => v > cond.Value,
+                AnimatorTest.Below => v < cond.Value,
+                AnimatorTest.EqualTo => v == cond.Value,
+                AnimatorTest.NotEqualTo => v != cond.Value,
                 _ => false,
             };
             if (!ok)
@@ -333,7 +334,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
     {
         foreach (var cond in t.Conditions)
         {
-            if (m_Controller!.FindParameter(cond.Parameter) is { Type: AnimatorParameterType.Trigger } p)
+            if (m_Graph!.FindParameter(cond.Parameter) is { Kind: AnimatorParameterKind.Trigger } p)
             {
                 m_Values[p.Index] = 0f;
             }
@@ -431,7 +432,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
     private float StateSpeed(AnimatorState s)
     {
         var v = s.Speed;
-        if (s.SpeedParameter is { } p && m_Controller!.FindParameter(p) is { } param)
+        if (s.SpeedParameter is { } p && m_Graph!.FindParameter(p) is { } param)
         {
             v *= m_Values[param.Index];
         }
@@ -445,10 +446,10 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
         return length > 0f ? (float)(time / length) : 1f;
     }
 
-    /// <summary>Sizes the per-animator arrays to the controller; keeps values already set.</summary>
+    /// <summary>Sizes the per-animator arrays to the graph; keeps values already set.</summary>
     private void EnsureBound()
     {
-        var c = m_Controller;
+        var c = m_Graph;
         if (c is null || m_BoundVersion == c.Version)
         {
             return;
@@ -477,7 +478,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
     /// <summary>Enters the default state if nothing plays yet; false without a state to play.</summary>
     private bool EnsureStarted()
     {
-        if (m_Controller is null)
+        if (m_Graph is null)
         {
             return false;
         }
@@ -485,7 +486,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
         EnsureBound();
         if (m_Current is null)
         {
-            if (m_Controller.DefaultState is not { } d)
+            if (m_Graph.DefaultState is not { } d)
             {
                 return false;
             }
@@ -512,7 +513,7 @@ public sealed class Animator : Component, IActiveListMember, IClipEventOwner
     protected internal override void OnDisable()
     {
         GameEngine.Current?.GetSystem<AnimationSystem>().Remove(this);
-        if (!KeepStateOnDisable)
+        if (!RememberStateWhenInactive)
         {
             ResetPlayback();
         }

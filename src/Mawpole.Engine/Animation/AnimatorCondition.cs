@@ -1,4 +1,4 @@
 namespace Mawpole.Engine.Animation;
 
 /// <summary>One test of a transition on a parameter.</summary>
-public readonly record struct AnimatorCondition(string Parameter, AnimatorConditionMode Mode, float Threshold = 0f);
+public readonly record struct AnimatorCondition(string Parameter, AnimatorTest Test, float Value = 0f);

@@ -1,23 +1,23 @@
 namespace Mawpole.Engine.Animation;
 
-/// <summary>A named state of a controller: the clip it plays, at what speed, and where it may go next.</summary>
+/// <summary>A named state of a graph: the clip it plays, at what speed, and where it may go next.</summary>
 public sealed class AnimatorState
 {
     private readonly List<AnimatorTransition> m_Transitions = [];
 
-    internal AnimatorState(AnimatorController controller, string name, AnimationClip? clip, int index)
+    internal AnimatorState(AnimatorGraph graph, string name, MotionClip? clip, int index)
     {
-        Controller = controller;
+        Graph = graph;
         Name = name;
         Clip = clip;
         Index = index;
     }
 
-    public AnimatorController Controller { get; }
+    public AnimatorGraph Graph { get; }
 
     public string Name { get; }
 
-    public AnimationClip? Clip { get; set; }
+    public MotionClip? Clip { get; set; }
 
     /// <summary>Playback rate of this state, multiplied by the animator's speed.</summary>
     public float Speed { get; set; } = 1f;
@@ -25,8 +25,8 @@ public sealed class AnimatorState
     /// <summary>A float parameter that multiplies <see cref="Speed"/>, or null.</summary>
     public string? SpeedParameter { get; set; }
 
-    /// <summary>Overrides the clip's wrap mode when not <see cref="WrapMode.Default"/>.</summary>
-    public WrapMode WrapMode { get; set; } = WrapMode.Default;
+    /// <summary>Overrides the clip's wrap mode when not <see cref="WrapMode.Inherit"/>.</summary>
+    public WrapMode WrapMode { get; set; } = WrapMode.Inherit;
 
     public IReadOnlyList<AnimatorTransition> Transitions => m_Transitions;
 
@@ -35,7 +35,7 @@ public sealed class AnimatorState
     /// <summary>Seconds of one play through.</summary>
     public float Length => Clip?.Length ?? 0f;
 
-    internal WrapMode EffectiveWrap => WrapMode != WrapMode.Default ? WrapMode : Clip?.WrapMode ?? WrapMode.Once;
+    internal WrapMode EffectiveWrap => WrapMode != WrapMode.Inherit ? WrapMode : Clip?.WrapMode ?? WrapMode.Clamp;
 
     public bool IsLooping => EffectiveWrap is WrapMode.Loop or WrapMode.PingPong;
 
@@ -44,7 +44,7 @@ public sealed class AnimatorState
         ArgumentNullException.ThrowIfNull(destination);
         var t = new AnimatorTransition(destination);
         m_Transitions.Add(t);
-        Controller.Touch();
+        Graph.Touch();
         return t;
     }
 

@@ -20,58 +20,58 @@ public sealed class AnimatorTransition
     public IReadOnlyList<AnimatorCondition> Conditions => m_Conditions;
 
     /// <summary>Seconds of cross-fade (in animator time, so <see cref="Animator.Speed"/> shortens it).</summary>
-    public float Duration { get; set; } = 0.25f;
+    public float FadeSeconds { get; set; } = 0.25f;
 
-    /// <summary>When set, the transition waits until the source's normalized time reaches <see cref="ExitTime"/>.</summary>
-    public bool HasExitTime { get; set; }
+    /// <summary>When set, the transition waits until the source's normalized time reaches <see cref="LeaveAt"/>.</summary>
+    public bool WaitsForTime { get; set; }
 
-    /// <summary>Normalized time of the source state (1 = one play through) at which the transition may go.</summary>
-    public float ExitTime { get; set; } = 1f;
+    /// <summary>Normalized time of the source state (1 = one play through) from which the transition may go.</summary>
+    public float LeaveAt { get; set; } = 1f;
 
     /// <summary>Normalized time at which the destination starts.</summary>
-    public float Offset { get; set; }
+    public float EnterAt { get; set; }
 
     /// <summary>
-    /// For transitions from any state: whether the destination may restart itself. When false a
-    /// matching trigger is still used up, so it cannot fire later in another state.
+    /// For transitions from any state: whether the destination, already playing, starts over.
+    /// When false a matching trigger is still used up, so it cannot fire later in another state.
     /// </summary>
-    public bool CanTransitionToSelf { get; set; }
+    public bool Restarts { get; set; }
 
-    public AnimatorTransition When(string parameter, AnimatorConditionMode mode, float threshold = 0f)
+    public AnimatorTransition When(string parameter, AnimatorTest test, float value = 0f)
     {
-        m_Conditions.Add(new AnimatorCondition(parameter, mode, threshold));
+        m_Conditions.Add(new AnimatorCondition(parameter, test, value));
         return this;
     }
 
-    public AnimatorTransition WhenTrigger(string trigger) => When(trigger, AnimatorConditionMode.If);
+    public AnimatorTransition WhenTrigger(string trigger) => When(trigger, AnimatorTest.IsSet);
 
     public AnimatorTransition WhenBool(string parameter, bool value) =>
-        When(parameter, value ? AnimatorConditionMode.If : AnimatorConditionMode.IfNot);
+        When(parameter, value ? AnimatorTest.IsSet : AnimatorTest.IsClear);
 
-    /// <summary>Waits for the source's normalized time <paramref name="exitTime"/>.</summary>
-    public AnimatorTransition After(float exitTime)
+    /// <summary>Waits for the source's normalized time <paramref name="normalizedTime"/>.</summary>
+    public AnimatorTransition After(float normalizedTime)
     {
-        HasExitTime = true;
-        ExitTime = exitTime;
+        WaitsForTime = true;
+        LeaveAt = normalizedTime;
         return this;
     }
 
     /// <summary>Cross-fades over <paramref name="seconds"/>.</summary>
     public AnimatorTransition Over(float seconds)
     {
-        Duration = MathF.Max(0f, seconds);
+        FadeSeconds = MathF.Max(0f, seconds);
         return this;
     }
 
     public AnimatorTransition StartingAt(float normalizedTime)
     {
-        Offset = normalizedTime;
+        EnterAt = normalizedTime;
         return this;
     }
 
-    public AnimatorTransition ToSelf(bool allowed = true)
+    public AnimatorTransition Restarting(bool restarts = true)
     {
-        CanTransitionToSelf = allowed;
+        Restarts = restarts;
         return this;
     }
 

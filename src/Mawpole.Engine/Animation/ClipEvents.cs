@@ -45,7 +45,7 @@ internal static class ClipEvents
     /// Fires the events of <paramref name="clip"/> whose times fall in (from, to] of the unwrapped
     /// playing time ([from, to] when <paramref name="includeFrom"/>, on entering a clip).
     /// </summary>
-    public static void Fire(AnimationClip clip, WrapMode mode, double from, double to, bool includeFrom, IClipEventOwner owner)
+    public static void Fire(MotionClip clip, WrapMode mode, double from, double to, bool includeFrom, IClipEventOwner owner)
     {
         var events = clip.Events;
         if (events.Count == 0 || to < from)
@@ -53,7 +53,7 @@ internal static class ClipEvents
             return;
         }
 
-        if (mode == WrapMode.Default)
+        if (mode == WrapMode.Inherit)
         {
             mode = clip.WrapMode;
         }
@@ -135,7 +135,7 @@ internal static class ClipEvents
         (includeFrom ? t >= from : t > from) && t <= to;
 
     /// <summary>Calls the receivers; false when the owner changed or stopped meanwhile.</summary>
-    private static bool Call(AnimationClip clip, AnimationEvent e, IClipEventOwner owner, int generation, bool live)
+    private static bool Call(MotionClip clip, ClipEvent e, IClipEventOwner owner, int generation, bool live)
     {
         var target = owner.EventTarget;
         var components = target.Components;
@@ -143,7 +143,7 @@ internal static class ClipEvents
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            var r = s_Receivers.GetOrAdd((c.GetType(), e.FunctionName), static k => Find(k.Item1, k.Item2));
+            var r = s_Receivers.GetOrAdd((c.GetType(), e.Method), static k => Find(k.Item1, k.Item2));
             if (r is null || !c.IsAlive)
             {
                 continue;
@@ -153,9 +153,9 @@ internal static class ClipEvents
             object?[]? args = r.Kind switch
             {
                 ArgKind.Event => [e],
-                ArgKind.Float => [e.FloatParameter],
-                ArgKind.Int => [e.IntParameter],
-                ArgKind.String => [e.StringParameter],
+                ArgKind.Float => [e.FloatValue],
+                ArgKind.Int => [e.IntValue],
+                ArgKind.String => [e.TextValue],
                 _ => null,
             };
             try
@@ -176,7 +176,7 @@ internal static class ClipEvents
 
         if (!received)
         {
-            var key = e.FunctionName;
+            var key = e.Method;
             if (owner.WarnedEvents.Add(key))
             {
                 Log.Warning($"Animation event \"{key}\" of \"{clip.Name}\" on \"{target.Name}\" has no receiver");
@@ -208,7 +208,7 @@ internal static class ClipEvents
                 if (ps.Length == 1 && withArg is null)
                 {
                     var p = ps[0].ParameterType;
-                    withArg = p == typeof(AnimationEvent) ? new Receiver(m, ArgKind.Event)
+                    withArg = p == typeof(ClipEvent) ? new Receiver(m, ArgKind.Event)
                         : p == typeof(float) ? new Receiver(m, ArgKind.Float)
                         : p == typeof(int) ? new Receiver(m, ArgKind.Int)
                         : p == typeof(string) ? new Receiver(m, ArgKind.String)

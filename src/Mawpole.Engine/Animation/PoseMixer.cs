@@ -14,7 +14,7 @@ internal sealed class PoseMixer(SceneObject root)
 {
     private readonly List<Slot> m_Slots = [];
     private readonly Dictionary<Transform, int> m_SlotOf = [];
-    private readonly Dictionary<AnimationClip, ClipMap> m_Maps = [];
+    private readonly Dictionary<MotionClip, ClipMap> m_Maps = [];
     private HashSet<string>? m_Warned;
 
     internal sealed class Slot(Transform transform)
@@ -34,7 +34,7 @@ internal sealed class PoseMixer(SceneObject root)
 
     internal sealed class ClipMap
     {
-        public required AnimationClip Clip;
+        public required MotionClip Clip;
         public int Version;
         public int[] Slots = [];
         public int[] Masks = [];
@@ -52,7 +52,7 @@ internal sealed class PoseMixer(SceneObject root)
 
     public int SlotCount => m_Slots.Count;
 
-    public ClipMap Map(AnimationClip clip)
+    public ClipMap Map(MotionClip clip)
     {
         if (m_Maps.TryGetValue(clip, out var map) && map.Version == clip.Version)
         {

@@ -436,10 +436,12 @@ public sealed class AudioMixer : EngineSystem
     /// ramping from the start pair to the end pair. A loop reads its first frame after its last, so
     /// the wrap has no seam. False when a one-time clip has run out.
     /// </summary>
-    internal static unsafe bool Render(AudioClip clip, ref long pos, long step, bool loop, Span<float> output, int n, float gl0, float gr0, float gl1, float gr1)
+    internal static bool Render(AudioClip clip, ref long pos, long step, bool loop, Span<float> output, int n, float gl0, float gr0, float gl1, float gr1) =>
+        Render(clip.Data, clip.channels == 2, ref pos, step, loop, output, n, gl0, gr0, gl1, gr1);
+
+    private static unsafe bool Render(float[] clipData, bool stereo, ref long pos, long step, bool loop, Span<float> output, int n, float gl0, float gr0, float gl1, float gr1)
     {
-        var frames = clip.samples;
-        var stereo = clip.channels == 2;
+        var frames = stereo ? clipData.Length / 2 : clipData.Length;
         var end = (long)frames << 32;
         var safeEnd = (long)(frames - 1) << 32;
         var dgl = (gl1 - gl0) / n;
@@ -449,7 +451,7 @@ public sealed class AudioMixer : EngineSystem
         var p = pos;
         const float FracScale = 1f / 4294967296f;
 
-        fixed (float* data = clip.Data)
+        fixed (float* data = clipData)
         fixed (float* outBase = output)
         {
             var o = outBase;

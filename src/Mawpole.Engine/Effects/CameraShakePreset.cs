@@ -20,7 +20,7 @@ public readonly record struct CameraShakePreset(
     public static CameraShakePreset Default { get; } = new(1f, 1f, 0.2f, 0.5f, new Vector3(0.15f), Vector3.One);
 
     /// <summary>A short knock: a shot's recoil, a door slammed close by.</summary>
-    public static CameraShakePreset Bump { get; } = new(2.5f, 4f, 0.05f, 0.6f, new Vector3(0.12f), new Vector3(1.2f, 1f, 1f));
+    public static CameraShakePreset Knock { get; } = new(2.5f, 4f, 0.05f, 0.6f, new Vector3(0.12f), new Vector3(1.2f, 1f, 1f));
 
     /// <summary>A heavy blow nearby: an explosion, a falling boulder.</summary>
     public static CameraShakePreset Blast { get; } = new(4f, 3f, 0.1f, 1.6f, new Vector3(0.25f), new Vector3(2f, 1.5f, 2.5f));
@@ -32,5 +32,5 @@ public readonly record struct CameraShakePreset(
     public static CameraShakePreset Tremor { get; } = new(0.6f, 2.5f, 1.5f, 2f, new Vector3(0.06f), new Vector3(0.5f, 0.3f, 0.5f));
 
     /// <summary>A faint unsteady hand, for a camera that should breathe (sustained).</summary>
-    public static CameraShakePreset Handheld { get; } = new(0.5f, 0.25f, 1f, 1f, Vector3.Zero, new Vector3(1f, 0.5f, 0.25f));
+    public static CameraShakePreset Unsteady { get; } = new(0.5f, 0.25f, 1f, 1f, Vector3.Zero, new Vector3(1f, 0.5f, 0.25f));
 }

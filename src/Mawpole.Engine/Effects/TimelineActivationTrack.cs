@@ -16,7 +16,7 @@ public sealed class TimelineActivationTrack : TimelineTrack
 
     public SceneObject Target { get; }
 
-    public TimelinePostPlayback PostPlayback { get; set; } = TimelinePostPlayback.LeaveAsIs;
+    public TimelineActivationEnd AtEnd { get; set; } = TimelineActivationEnd.Keep;
 
     public IReadOnlyList<(float Start, float End)> Spans => m_Spans;
 
@@ -65,15 +65,15 @@ public sealed class TimelineActivationTrack : TimelineTrack
             return;
         }
 
-        switch (PostPlayback)
+        switch (AtEnd)
         {
-            case TimelinePostPlayback.Active:
+            case TimelineActivationEnd.Active:
                 Target.SetActive(true);
                 break;
-            case TimelinePostPlayback.Inactive:
+            case TimelineActivationEnd.Inactive:
                 Target.SetActive(false);
                 break;
-            case TimelinePostPlayback.Revert:
+            case TimelineActivationEnd.Restore:
                 Target.SetActive(m_WasActive);
                 break;
         }

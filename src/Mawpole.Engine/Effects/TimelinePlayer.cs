@@ -42,10 +42,10 @@ public sealed class TimelinePlayer : Component, IActiveListMember
     /// <summary>Same as <see cref="Duration"/>.</summary>
     public float duration => Duration;
 
-    public TimelineWrapMode WrapMode { get; set; } = TimelineWrapMode.None;
+    public TimelineEnd AtEnd { get; set; } = TimelineEnd.Stop;
 
     /// <summary>Starts playing when the object becomes active.</summary>
-    public bool PlayOnAwake { get; set; }
+    public bool PlayOnEnable { get; set; }
 
     public bool UseUnscaledTime { get; set; }
 
@@ -179,9 +179,9 @@ public sealed class TimelinePlayer : Component, IActiveListMember
             return;
         }
 
-        switch (WrapMode)
+        switch (AtEnd)
         {
-            case TimelineWrapMode.Loop when duration > 0f:
+            case TimelineEnd.Loop when duration > 0f:
                 while (to >= duration && State == TimelineState.Playing)
                 {
                     m_Time = duration;
@@ -214,7 +214,7 @@ public sealed class TimelinePlayer : Component, IActiveListMember
 
                 break;
 
-            case TimelineWrapMode.Hold:
+            case TimelineEnd.Hold:
                 m_Time = duration;
                 Apply(from, duration, includeFrom: false);
                 if (!m_ReachedEnd)
@@ -282,7 +282,7 @@ public sealed class TimelinePlayer : Component, IActiveListMember
     protected internal override void OnEnable()
     {
         GameEngine.Current?.GetSystem<TimelineSystem>().Add(this);
-        if (PlayOnAwake)
+        if (PlayOnEnable)
         {
             PlayFromStart();
         }

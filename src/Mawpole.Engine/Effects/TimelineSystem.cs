@@ -17,15 +17,5 @@ public sealed class TimelineSystem : EngineSystem
     internal void Remove(TimelinePlayer p) => m_Players.Remove(p);
 
     public override void AfterUpdate(float dt, float unscaledDt) =>
-        m_Players.ForEach((dt, unscaledDt), static (p, t) =>
-        {
-            try
-            {
-                p.Tick(t.dt, t.unscaledDt);
-            }
-            catch (Exception e)
-            {
-                Lifecycle.Report(p, e);
-            }
-        });
+        m_Players.TickAll(dt, unscaledDt, static (x, s, u) => x.Tick(s, u));
 }

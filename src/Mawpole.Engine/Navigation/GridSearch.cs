@@ -10,7 +10,7 @@ internal sealed class GridSearch
 {
     // A touch over one on the estimate: far fewer cells looked at in open forest, paths a hair longer
     // at most, and the straightening afterwards takes the kinks out.
-    private const float Greed = 1.08f;
+    private const float DefaultGreed = 1.08f;
     private static readonly float Diagonal = MathF.Sqrt(2f);
 
     private readonly NavMeshData m_Data;
@@ -41,6 +41,9 @@ internal sealed class GridSearch
 
     /// <summary>Cells looked at by the last search (for the benchmarks).</summary>
     public int LastExpanded { get; private set; }
+
+    /// <summary>Weight of the distance estimate; 0 searches outward evenly (the benchmarks' yardstick).</summary>
+    public float Greed { get; set; } = DefaultGreed;
 
     public bool Find(int start, int goal, Vector3 from, Vector3 to, List<Vector3> corners)
     {
@@ -148,7 +151,7 @@ internal sealed class GridSearch
         return false;
     }
 
-    private static float Estimate(int x, int z, int gx, int gz)
+    private float Estimate(int x, int z, int gx, int gz)
     {
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);

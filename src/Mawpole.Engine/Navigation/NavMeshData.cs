@@ -27,6 +27,8 @@ public sealed class NavMeshData
     private readonly Vector3 m_TerrainOrigin;
     private GridSearch? m_Search;
 
+    internal GridSearch Search => m_Search ??= new GridSearch(this);
+
     internal NavMeshData(
         NavMeshBuildSettings settings, float originX, float originZ, int nx, int nz,
         float[] height, byte[] flags, int[] region, byte[] links, int regionCount, TerrainData? terrain, Vector3 terrainOrigin)
@@ -359,8 +361,7 @@ public sealed class NavMeshData
             path.status = NavMeshPathStatus.Partial;
         }
 
-        m_Search ??= new GridSearch(this);
-        if (!m_Search.Find(startCell, endCell, start.position, end.position, path.m_Corners))
+        if (!Search.Find(startCell, endCell, start.position, end.position, path.m_Corners))
         {
             // Same region guarantees a way; this is only a guard against a broken grid.
             path.m_Corners.Clear();

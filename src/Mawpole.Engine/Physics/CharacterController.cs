@@ -235,6 +235,12 @@ public sealed class CharacterController : Collider
             flags = RunPasses(ref pos, motion, horizontal, 0f);
         }
 
+        // Pushed into the ground and back out by the same amount: standing still is exactly still.
+        if (Vector3.DistanceSquared(pos, start) < 1e-10f)
+        {
+            pos = start;
+        }
+
         if (pos != start)
         {
             Transform.Position = pos;
@@ -518,17 +524,26 @@ public sealed class CharacterController : Collider
             return;
         }
 
+        foreach (var h in m_Hits)
+        {
+            if (h.Collider.m_Attached is { } rb)
+            {
+                var contact = new ContactPoint(h.Point, -h.Normal, 0f, h.Collider, this);
+                world.Touch(h.Collider, this, contact, rb.velocity, velocity, Vector3.Zero, beforeStep: true);
+            }
+        }
+
+        if (!ContactHooks.AnyListens(SceneObject, PhysicsWorld.EventKind.ControllerHit))
+        {
+            m_Hits.Clear();
+            return;
+        }
+
         // The hooks may move or switch off anything, this controller included: hand them a copy.
         var hits = m_Hits.ToArray();
         m_Hits.Clear();
         foreach (var h in hits)
         {
-            if (h.Collider.m_Attached is { } rb)
-            {
-                var contact = new ContactPoint(h.Point, -h.Normal, 0f, h.Collider, this);
-                world.Touch(h.Collider, this, contact, rb.velocity, velocity, Vector3.Zero);
-            }
-
             var hit = new ControllerColliderHit(h.Collider, this, h.Point, h.Normal, m_MoveDirection, h.MoveLength);
             PhysicsWorld.Deliver(this, PhysicsWorld.EventKind.ControllerHit, h.Collider, null, hit);
         }

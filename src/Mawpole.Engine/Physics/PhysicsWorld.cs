@@ -119,7 +119,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.Refresh();
         c.Subscribe();
         Attach(c, FindBody(c));
-        Grid.Insert(c);
+        Grid.Insert(c, still: c.m_Attached is null && c is not CharacterController);
         if (c is CharacterController cc)
         {
             m_Controllers.Add(cc);
@@ -489,6 +489,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private struct ClosestVisitor(Vector3 o, Vector3 d, float maxT, int mask, bool triggers) : IRayVisitor
     {
+        private readonly Vector3 m_Inv = Geometry.SafeReciprocal(d);
         public Collider? Best;
         public float BestT = maxT;
         public Vector3 BestNormal;
@@ -502,7 +503,8 @@ public sealed class PhysicsWorld : EngineSystem
                 return;
             }
 
-            if (c.m_Min.X > c.m_Max.X)
+            // Most shapes a ray passes near it misses: the box around them says so cheaply.
+            if (!Geometry.RayAabb(o, m_Inv, c.m_Min, c.m_Max, out var t0, out _) || t0 > BestT)
             {
                 return;
             }
@@ -518,11 +520,18 @@ public sealed class PhysicsWorld : EngineSystem
 
     private readonly struct AllVisitor(Vector3 o, Vector3 d, float maxT, int mask, bool triggers, List<RaycastHit> results) : IRayVisitor
     {
+        private readonly Vector3 m_Inv = Geometry.SafeReciprocal(d);
+
         public float Limit => maxT;
 
         public void Visit(Collider c)
         {
             if ((mask & (1 << c.SceneObject.Layer)) == 0 || (c.isTrigger && !triggers))
+            {
+                return;
+            }
+
+            if (!Geometry.RayAabb(o, m_Inv, c.m_Min, c.m_Max, out var t0, out _) || t0 > maxT)
             {
                 return;
             }
@@ -732,8 +741,11 @@ public sealed class PhysicsWorld : EngineSystem
         m_SweptTriggers.Add(key);
     }
 
-    /// <summary>Two solid colliders touched in this step (a body's contact, or a controller running into a body).</summary>
-    internal void Touch(Collider a, Collider b, in ContactPoint pointOnA, Vector3 velocityA, Vector3 velocityB, Vector3 impulseOnA)
+    /// <summary>
+    /// Two solid colliders touched: a body's contact in this step, or (<paramref name="beforeStep"/>)
+    /// a controller running into a body, which the coming step reports.
+    /// </summary>
+    internal void Touch(Collider a, Collider b, in ContactPoint pointOnA, Vector3 velocityA, Vector3 velocityB, Vector3 impulseOnA, bool beforeStep = false)
     {
         var key = PairKey(a, b);
         if (!m_Touches.TryGetValue(key, out var p))
@@ -742,9 +754,10 @@ public sealed class PhysicsWorld : EngineSystem
             m_Touches[key] = p;
         }
 
-        if (p.LastTouch != StepIndex)
+        var step = beforeStep ? StepIndex + 1 : StepIndex;
+        if (p.LastTouch != step)
         {
-            p.LastTouch = StepIndex;
+            p.LastTouch = step;
             if (!p.Entered)
             {
                 p.Points.Clear();
@@ -885,15 +898,14 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static void DeliverTo(SceneObject o, EventKind kind, Collider other, Collision? collision, ControllerColliderHit? hit)
     {
-        var list = o.Components;
-        if (list.Count == 0)
+        if (!ContactHooks.AnyListens(o, kind))
         {
             return;
         }
 
         foreach (var c in o.ComponentsSnapshot())
         {
-            if (!c.EnabledCalled || c.DestroyRequested)
+            if (!c.EnabledCalled || c.DestroyRequested || !ContactHooks.Listens(c, kind))
             {
                 continue;
             }

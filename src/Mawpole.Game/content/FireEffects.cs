@@ -47,21 +47,21 @@ public static class FireEffects
         p.Texture = ParticleTextures.Flame;
         p.BlendMode = ParticleBlendMode.Additive;
         p.MaxParticles = (int)(90 * size);
-        p.RateOverTime = 55f * size;
+        p.EmissionRate = 55f * size;
         p.StartLifetime = new ParticleRange(0.45f, 0.85f);
         p.StartSpeed = new ParticleRange(0.5f, 1.1f);
         p.StartSize = new ParticleRange(0.45f * size, 0.8f * size);
         p.StartRotation = new ParticleRange(-12f, 12f);
         p.StartColor = new ParticleColorRange(new Vector4(1f, 0.45f, 0.1f, 0.9f), new Vector4(1f, 0.7f, 0.25f, 1f));
         p.GravityModifier = -0.15f;
-        p.NoiseStrength = 0.5f;
-        p.NoiseFrequency = 1.6f;
+        p.Turbulence = 0.5f;
+        p.TurbulenceFrequency = 1.6f;
         p.Shape.Type = ParticleShapeType.Cone;
         p.Shape.Rotation = new Vector3(-90f, 0f, 0f);
         p.Shape.Radius = 0.32f * size;
         p.Shape.Angle = 8f;
-        p.SizeOverLifetime = AnimationCurve.Smooth((0f, 0.6f), (0.25f, 1f), (1f, 0.15f));
-        p.ColorOverLifetime = new Gradient(
+        p.SizeOverLife = AnimationCurve.Smooth((0f, 0.6f), (0.25f, 1f), (1f, 0.15f));
+        p.ColorOverLife = new Gradient(
             (0f, new Vector4(1f, 0.9f, 0.6f, 0.2f)),
             (0.15f, new Vector4(1f, 0.8f, 0.5f, 1f)),
             (0.6f, new Vector4(1f, 0.45f, 0.15f, 0.7f)),
@@ -74,7 +74,7 @@ public static class FireEffects
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.BlendMode = ParticleBlendMode.Alpha;
         p.MaxParticles = (int)(60 * size);
-        p.RateOverTime = 7f * size;
+        p.EmissionRate = 7f * size;
         p.StartLifetime = new ParticleRange(4f, 6.5f);
         p.StartSpeed = new ParticleRange(0.4f, 0.8f);
         p.StartSize = new ParticleRange(0.6f * size, 1f * size);
@@ -83,15 +83,15 @@ public static class FireEffects
         p.StartColor = new ParticleColorRange(new Vector4(0.16f, 0.16f, 0.17f, 0.35f), new Vector4(0.22f, 0.21f, 0.2f, 0.45f));
         p.GravityModifier = -0.03f;
         p.Drag = 0.15f;
-        p.NoiseStrength = 0.35f;
-        p.NoiseFrequency = 0.4f;
-        p.VelocityOverLifetime = new Vector3(0.25f, 0f, 0.1f);
+        p.Turbulence = 0.35f;
+        p.TurbulenceFrequency = 0.4f;
+        p.ConstantVelocity = new Vector3(0.25f, 0f, 0.1f);
         p.Shape.Type = ParticleShapeType.Cone;
         p.Shape.Rotation = new Vector3(-90f, 0f, 0f);
         p.Shape.Radius = 0.25f * size;
         p.Shape.Angle = 12f;
-        p.SizeOverLifetime = AnimationCurve.Smooth((0f, 0.5f), (1f, 3.2f));
-        p.ColorOverLifetime = new Gradient(
+        p.SizeOverLife = AnimationCurve.Smooth((0f, 0.5f), (1f, 3.2f));
+        p.ColorOverLife = new Gradient(
             (0f, new Vector4(1f, 1f, 1f, 0f)),
             (0.12f, new Vector4(1f, 1f, 1f, 1f)),
             (1f, new Vector4(1f, 1f, 1f, 0f)));
@@ -103,7 +103,7 @@ public static class FireEffects
         p.SimulationSpace = ParticleSimulationSpace.World;
         p.BlendMode = ParticleBlendMode.Additive;
         p.MaxParticles = (int)(40 * size);
-        p.RateOverTime = 6f * size;
+        p.EmissionRate = 6f * size;
         p.Bursts.Add(new ParticleBurst(0.5f, new ParticleRange(4f, 9f), 0, 2.7f));
         p.StartLifetime = new ParticleRange(0.8f, 1.8f);
         p.StartSpeed = new ParticleRange(1.2f, 3f);
@@ -111,13 +111,13 @@ public static class FireEffects
         p.StartColor = new ParticleColorRange(new Vector4(1f, 0.6f, 0.2f, 1f), new Vector4(1f, 0.85f, 0.45f, 1f));
         p.GravityModifier = -0.05f;
         p.Drag = 0.6f;
-        p.NoiseStrength = 1.4f;
-        p.NoiseFrequency = 2.5f;
+        p.Turbulence = 1.4f;
+        p.TurbulenceFrequency = 2.5f;
         p.Shape.Type = ParticleShapeType.Cone;
         p.Shape.Rotation = new Vector3(-90f, 0f, 0f);
         p.Shape.Radius = 0.25f * size;
         p.Shape.Angle = 25f;
-        p.ColorOverLifetime = new Gradient(
+        p.ColorOverLife = new Gradient(
             (0f, new Vector4(1f, 1f, 1f, 1f)),
             (0.7f, new Vector4(1f, 0.6f, 0.3f, 0.9f)),
             (1f, new Vector4(0.8f, 0.2f, 0.05f, 0f)));

@@ -39,6 +39,9 @@ public sealed class MainMenuScene : ISceneBuilder
         BuildMenu(scene, handler);
         yield return 0.7f;
 
+        var settingsCanvas = Ui.CreateCanvas("SettingsCanvas", 50);
+        settingsCanvas.navigation = true;
+        handler.settingsPanel = SettingsPanel.Build(settingsCanvas.SceneObject, null);
         BuildOverlay(scene, handler);
         handlerObject.SetActive(true);
         yield return 1f;
@@ -80,6 +83,7 @@ public sealed class MainMenuScene : ISceneBuilder
             ("MORE GAMES", handler.OnMoreGames),
             ("RATE", handler.OnRateUs),
             ("SHARE", handler.OnShareButton),
+            ("SETTINGS", () => handler.settingsPanel?.Open()),
             ("PRIVACY POLICY", handler.OnPrivacyPolicy),
             ("EXIT", handler.ExitGame),
         ];
@@ -87,7 +91,7 @@ public sealed class MainMenuScene : ISceneBuilder
         for (var i = 0; i < buttons.Length; i++)
         {
             var (label, click) = buttons[i];
-            var y = -420f - (i * 96f) - (i == buttons.Length - 1 ? 30f : 0f);
+            var y = -400f - (i * 90f) - (i == buttons.Length - 1 ? 24f : 0f);
             MakeButton(canvasObject, label, new Vector2(140f, y), click);
         }
 

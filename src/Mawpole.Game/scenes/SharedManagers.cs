@@ -1,5 +1,6 @@
 using Mawpole.Engine.Core;
 using Mawpole.Game.audio;
+using Mawpole.Game.content.sounds;
 using Mawpole.Game.core;
 using Mawpole.Game.services;
 
@@ -15,15 +16,20 @@ public static class SharedManagers
     {
         var managers = scene.Create("GameManager");
         managers.AddComponent<GameManager>();
+        managers.AddComponent<tools.FrameTimeToggle>();
 
-        // The menu and the loading screen play their music through these two.
-        scene.Create("AudioManager").AddComponent<AudioManager>();
-        scene.Create("AudioClipSources").AddComponent<AudioClipSources>();
+        // Music and effects, with their switches kept in stored preferences, and the shared clips.
+        scene.Create("AudioManager").AddComponent<AudioManager>().SaveSettings = true;
+        SoundLibrary.Fill(scene.Create("AudioClipSources").AddComponent<AudioClipSources>());
+        SoundLibrary.WarmUp();
 
         var data = GameData.Asset;
         scene.Create("PersistentDataManager").AddComponent<PersistentDataManager>().GData = data;
         scene.Create("FirebaseManager").AddComponent<FirebaseManager>();
         PlaceAds(scene, data);
+
+        // The player's options, after the audio manager has read its own switches.
+        scene.Create("Settings").AddComponent<ui.SettingsApplier>();
     }
 
     /// <summary>The ads facade first, so a copy marks its object as going before the drivers wake.</summary>

@@ -30,6 +30,9 @@ public sealed class MainMenuHandler : Component
     public string URL_Policy = string.Empty;
     public string URL_ToShare = string.Empty;
 
+    /// <summary>The options screen over the menu.</summary>
+    public SettingsPanel? settingsPanel;
+
     private bool m_Starting;
 
     protected override void Awake() => Application.targetFrameRate = 60;

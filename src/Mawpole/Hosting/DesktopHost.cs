@@ -25,6 +25,7 @@ internal static class DesktopHost
 
         var input = new RaylibInput();
         var engine = new GameEngine(input, options.Seed);
+        engine.GetSystem<Engine.Audio.AudioMixer>().Sink = Audio.AudioOutput.Sink;
         Application.IsHeadless = false;
         Engine.Platform.Clipboard.Backend = Raylib.SetClipboardText;
         if (!Scenes.Load(options.Scene))
@@ -65,7 +66,8 @@ internal static class DesktopHost
             }
 
             Screen.cursorLocked = CursorPolicy.Decide(Screen.cursorLocked, SceneManager.Active.Name, Time.timeScale,
-                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape));
+                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape),
+                engine.FindSystem<Engine.UI.UiSystem>()?.IsPointerOverUi == true);
 
             engine.Frame(dt);
             window.PumpAudio();

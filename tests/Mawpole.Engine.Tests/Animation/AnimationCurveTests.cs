@@ -8,8 +8,8 @@ public class AnimationCurveTests
     private static AnimationCurve Bob(WrapMode post = WrapMode.Clamp, WrapMode pre = WrapMode.Clamp)
     {
         var c = AnimationCurve.Flat((0f, 0f), (0.5f, 1f), (1f, 0f), (1.5f, -1f), (2f, 0f));
-        c.PostWrapMode = post;
-        c.PreWrapMode = pre;
+        c.WrapAfter = post;
+        c.WrapBefore = pre;
         return c;
     }
 
@@ -21,10 +21,10 @@ public class AnimationCurveTests
         "linear" => AnimationCurve.Linear(0f, 0f, 1f, 2f),
         "ease" => AnimationCurve.EaseInOut(0f, 0f, 1f, 1f),
         "constant" => AnimationCurve.Constant(0f, 1f, 3f),
-        "slopes-same" => new AnimationCurve(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 0f, 1f, 0f)),
-        "slopes-apart" => new AnimationCurve(new Keyframe(0f, 0f, 0f, 1f), new Keyframe(1f, 0f, -1f, 0f)),
-        "step" => new AnimationCurve(new Keyframe(0f, 0f, 0f, float.PositiveInfinity), new Keyframe(1f, 1f)),
-        "single" => new AnimationCurve(new Keyframe(2f, 7f)),
+        "slopes-same" => new AnimationCurve(new CurveKey(0f, 0f, 0f, 1f), new CurveKey(1f, 0f, 1f, 0f)),
+        "slopes-apart" => new AnimationCurve(new CurveKey(0f, 0f, 0f, 1f), new CurveKey(1f, 0f, -1f, 0f)),
+        "step" => new AnimationCurve(new CurveKey(0f, 0f, 0f, float.PositiveInfinity), new CurveKey(1f, 1f)),
+        "single" => new AnimationCurve(new CurveKey(2f, 7f)),
         "empty" => new AnimationCurve(),
         _ => throw new ArgumentException(name),
     };

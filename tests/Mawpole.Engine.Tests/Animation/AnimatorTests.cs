@@ -41,24 +41,24 @@ public class AnimatorTests
         var walk = HeldClip("walk", 1f, WrapMode.Loop);
         walk.AddEvent(0.25f, "PlayFootSteps");
         walk.AddEvent(0.75f, "PlayFootSteps");
-        var attack = HeldClip("attack", 2f, WrapMode.Once);
+        var attack = HeldClip("attack", 2f, WrapMode.Clamp);
         attack.AddEvent(0.6f, "KillPlayer");
-        var controller = AnimatorController.TriggerStates("Figure", fade, ("isIdle", idle), ("isWalking", walk), ("isAttacking", attack));
-        controller.AddBool("isRunning");
-        var run = controller.AddState("run", HeldClip("run", 3f, WrapMode.Loop));
-        controller.FindState("isWalking")!.AddTransition(run).WhenBool("isRunning", true).Over(0f);
-        run.AddTransition(controller.FindState("isWalking")!).WhenBool("isRunning", false).Over(0f);
+        var graph = AnimatorGraph.TriggerStates("Figure", fade, ("isIdle", idle), ("isWalking", walk), ("isAttacking", attack));
+        graph.AddBool("isRunning");
+        var run = graph.AddState("run", HeldClip("run", 3f, WrapMode.Loop));
+        graph.FindState("isWalking")!.AddTransition(run).WhenBool("isRunning", true).Over(0f);
+        run.AddTransition(graph.FindState("isWalking")!).WhenBool("isRunning", false).Over(0f);
 
         var receiver = body.AddComponent<Receiver>();
         var animator = body.AddComponent<Animator>();
-        animator.Controller = controller;
+        animator.Graph = graph;
         return (animator, receiver, arm);
     }
 
     /// <summary>One second of the arm at <paramref name="height"/>, turned 40 degrees per unit of height.</summary>
-    private static AnimationClip HeldClip(string name, float height, WrapMode wrap)
+    private static MotionClip HeldClip(string name, float height, WrapMode wrap)
     {
-        var clip = new AnimationClip(name) { WrapMode = wrap };
+        var clip = new MotionClip(name) { WrapMode = wrap };
         clip.SetPositionKeys("Arm", [(0f, new Vector3(0, height, 0)), (1f, new Vector3(0, height, 0))]);
         clip.SetRotationKeys("Arm", [(0f, new Vector3(40f * height, 0, 0)), (1f, new Vector3(40f * height, 0, 0))]);
         return clip;
@@ -146,8 +146,8 @@ public class AnimatorTests
         Assert.Equal(0, receiver.Blows);
         host.RunSeconds(3f);
         Assert.Equal(1, receiver.Blows);
-        var info = animator.GetCurrentStateInfo();
-        Assert.True(info.IsName("isAttacking"));
+        var info = animator.GetCurrent();
+        Assert.True(info.Is("isAttacking"));
         Assert.True(info.NormalizedTime > 1f);
         Assert.Equal(2f, arm.Transform.LocalPosition.Y, 4);
     }
@@ -177,7 +177,7 @@ public class AnimatorTests
         animator.Play("isWalking");
         animator.speed = speed;
         host.RunSeconds(seconds);
-        Assert.Equal(normalized, animator.GetCurrentStateInfo().NormalizedTime, 3);
+        Assert.Equal(normalized, animator.GetCurrent().NormalizedTime, 3);
     }
 
     [Theory]
@@ -197,7 +197,7 @@ public class AnimatorTests
         Assert.Equal(weight, arm.Transform.LocalPosition.Y, 3); // idle at 0, walking at 1
         if (weight < 1f)
         {
-            Assert.Equal("isIdle", animator.GetPreviousStateInfo().Name);
+            Assert.Equal("isIdle", animator.GetPrevious().Name);
         }
     }
 
@@ -225,7 +225,7 @@ public class AnimatorTests
     {
         var host = TestWorld.Start(frameTime: 0.1f);
         var (animator, _, _) = Figure();
-        animator.Controller!.FindState("isIdle")!.Clip!.AddEvent(0.5f, "Nobody");
+        animator.Graph!.FindState("isIdle")!.Clip!.AddEvent(0.5f, "Nobody");
         host.RunSeconds(3f);
         animator.SetTrigger("isFlying");
         animator.SetTrigger("isFlying");
@@ -242,7 +242,7 @@ public class AnimatorTests
     {
         var host = TestWorld.Start();
         var (animator, receiver, _) = Figure();
-        animator.Controller!.FindState("isIdle")!.Clip!.AddEvent(new AnimationEvent(0.1f, "Volume") { FloatParameter = 0.4f });
+        animator.Graph!.FindState("isIdle")!.Clip!.AddEvent(new ClipEvent(0.1f, "Volume") { FloatValue = 0.4f });
         host.RunSeconds(0.2f);
         Assert.Equal(0.4f, receiver.LastFloat);
     }
@@ -267,7 +267,7 @@ public class AnimatorTests
         host.RunFrame();
         Assert.Equal(1, system.AnimatorCount);
         Assert.Equal("isWalking", animator.CurrentStateName);
-        Assert.True(animator.GetCurrentStateInfo().NormalizedTime < 0.05f);
+        Assert.True(animator.GetCurrent().NormalizedTime < 0.05f);
     }
 
     [Fact]
@@ -275,9 +275,9 @@ public class AnimatorTests
     {
         var host = TestWorld.Start();
         var (animator, _, _) = Figure();
-        var turn = new AnimationClip("turn") { WrapMode = WrapMode.Loop };
+        var turn = new MotionClip("turn") { WrapMode = WrapMode.Loop };
         turn.SetCurve(string.Empty, TransformProperty.RotationY, AnimationCurve.Linear(0f, 0f, 1f, 90f));
-        animator.Controller!.FindState("isIdle")!.Clip = turn;
+        animator.Graph!.FindState("isIdle")!.Clip = turn;
         animator.SceneObject.Transform.LocalPosition = new Vector3(5, 0, 0);
         host.RunSeconds(0.5f);
         animator.SceneObject.Transform.LocalPosition = new Vector3(6, 0, 0); // the agent moves the body

@@ -18,7 +18,7 @@ public class LegacyAnimationTests
     {
         var frame = new SceneObject("Door");
         var leaf = new SceneObject("Leaf", frame);
-        var blow = new AnimationClip("Blow");
+        var blow = new MotionClip("Blow");
         blow.SetRotationKeys("Leaf", [(0f, Vector3.Zero), (1f, new Vector3(0, 80, 0))], linear: true);
         blow.AddEvent(0.7f, "BreakTheDoor");
         var door = frame.AddComponent<Door>();
@@ -69,7 +69,7 @@ public class LegacyAnimationTests
     [Theory]
     [InlineData(WrapMode.Loop, 3.45f, 3, 36f)]       // 3.45 s of a 1 s loop: the event at 0.7 crossed three times; 0.45 s in
     [InlineData(WrapMode.PingPong, 2.5f, 2, 40f)]    // there and back crosses 0.7 twice; 2.5 s reads as 0.5 s
-    [InlineData(WrapMode.ClampForever, 3f, 1, 80f)]
+    [InlineData(WrapMode.Hold, 3f, 1, 80f)]
     public void Wrap_modes_repeat_or_hold(WrapMode mode, float seconds, int breaks, float angle)
     {
         var host = TestWorld.Start(frameTime: 0.05f);
@@ -94,7 +94,7 @@ public class LegacyAnimationTests
         TestWorld.Start();
         var root = new SceneObject("Lamp");
         var arm = new SceneObject("Arm", root);
-        var clip = new AnimationClip("Swing") { WrapMode = WrapMode.Once };
+        var clip = new MotionClip("Swing") { WrapMode = WrapMode.Clamp };
         clip.SetRotationKeys("Arm", [(0f, new Vector3(0, 0, -30)), (0.6f, new Vector3(10, 40, 30)), (1.3f, new Vector3(-5, 80, -10))]);
         clip.SetPositionKeys("Arm", [(0f, Vector3.Zero), (0.7f, new Vector3(1, 2, 3)), (1.3f, new Vector3(0, 1, 0))]);
         var anim = root.AddComponent<Mawpole.Engine.Animation.Animation>();
@@ -118,7 +118,7 @@ public class LegacyAnimationTests
 
         var before = arm.Transform.LocalPosition.Y;
         var curve = clip.GetCurve("Arm", TransformProperty.PositionY)!;
-        curve.Keys = [.. curve.Keys.Select(k => new Keyframe(k.Time, k.Value + 10f, k.InTangent, k.OutTangent))];
+        curve.Keys = [.. curve.Keys.Select(k => new CurveKey(k.Time, k.Value + 10f, k.InTangent, k.OutTangent))];
         anim.Sample();
         Assert.Equal(before + 10f, arm.Transform.LocalPosition.Y, 3);
     }

@@ -6,11 +6,11 @@ namespace Mawpole.Engine.Tests.Effects;
 
 public class CameraShakeTests
 {
-    private static CameraShaker Camera()
+    private static CameraShake Camera()
     {
         var cam = new SceneObject("PlayerCamera");
         cam.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        return cam.AddComponent<CameraShaker>();
+        return cam.AddComponent<CameraShake>();
     }
 
     [Fact]
@@ -18,9 +18,9 @@ public class CameraShakeTests
     {
         var host = TestWorld.Start(frameTime: 0.02f);
         var shaker = Camera();
-        Assert.Same(shaker, CameraShaker.Instance);
+        Assert.Same(shaker, CameraShake.Shared);
         var p = CameraShakePreset.Default;
-        CameraShaker.Instance!.ShakeOnce(p.Magnitude, p.Roughness, p.FadeIn, p.FadeOut, p.PositionInfluence, p.RotationInfluence);
+        CameraShake.Shared!.Shake(p.Magnitude, p.Roughness, p.FadeIn, p.FadeOut, p.PositionInfluence, p.RotationInfluence);
 
         var largest = 0f;
         for (var i = 0; i < 34; i++) // 0.68 s: still inside 0.2 s in + 0.5 s out
@@ -49,7 +49,7 @@ public class CameraShakeTests
     {
         var host = TestWorld.Start(frameTime: 0.01f);
         var shaker = Camera();
-        var shake = shaker.ShakeOnce(3f, 2f, fadeIn, fadeOut);
+        var shake = shaker.Shake(3f, 2f, fadeIn, fadeOut);
         host.RunSeconds(MathF.Max(0f, fadeIn + fadeOut - 0.03f));
         if (fadeIn + fadeOut > 0f)
         {
@@ -66,9 +66,9 @@ public class CameraShakeTests
     {
         var host = TestWorld.Start(frameTime: 0.02f);
         var shaker = Camera();
-        var tremor = shaker.StartShake(CameraShakePreset.Tremor);
+        var tremor = shaker.Hold(CameraShakePreset.Tremor);
         host.RunSeconds(5f);
-        Assert.Equal(CameraShakeState.Sustained, tremor.State);
+        Assert.Equal(CameraShakePhase.Holding, tremor.Phase);
         Assert.NotEqual(Vector3.Zero, shaker.PositionOffset);
 
         Time.timeScale = 0f;
@@ -77,9 +77,9 @@ public class CameraShakeTests
         Assert.Equal(held, shaker.PositionOffset);
         Time.timeScale = 1f;
 
-        tremor.StartFadeOut(1f);
+        tremor.Release(1f);
         host.RunSeconds(1.05f);
-        Assert.Equal(CameraShakeState.Inactive, tremor.State);
+        Assert.Equal(CameraShakePhase.Done, tremor.Phase);
         Assert.Equal(Vector3.Zero, shaker.PositionOffset);
     }
 
@@ -89,7 +89,7 @@ public class CameraShakeTests
         var host = TestWorld.Start(frameTime: 0.02f);
         var shaker = Camera();
         shaker.ApplyToTransform = true;
-        shaker.ShakeOnce(CameraShakePreset.Blast);
+        shaker.Shake(CameraShakePreset.Blast);
         host.RunSeconds(0.3f);
         Assert.NotEqual(new Vector3(0, 1.6f, 0), shaker.Transform.LocalPosition);
         host.RunSeconds(2f);
@@ -105,7 +105,7 @@ public class CameraShakeTests
         {
             var host = TestWorld.Start(seed: 7, frameTime: 0.02f);
             var shaker = Camera();
-            shaker.ShakeOnce(CameraShakePreset.Bump);
+            shaker.Shake(CameraShakePreset.Knock);
             runs[r] = [];
             for (var i = 0; i < 20; i++)
             {

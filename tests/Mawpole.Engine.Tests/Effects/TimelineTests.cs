@@ -122,7 +122,7 @@ public class TimelineTests
         var (player, _, _, oars, calls) = Ending();
         var ends = 0;
         player.PlayedToEnd += _ => ends++;
-        player.WrapMode = TimelineWrapMode.Loop;
+        player.AtEnd = TimelineEnd.Loop;
         player.Play();
         player.Step(25f);
         Assert.Equal(2, ends);

@@ -26,7 +26,7 @@ public class ParticleSystemTests
     {
         var host = TestWorld.Start(frameTime: 1f / 16f);
         var ps = Emitter();
-        ps.RateOverTime = rate;
+        ps.EmissionRate = rate;
         ps.StartLifetime = lifetime;
         ps.MaxParticles = 50;
         host.RunSeconds(seconds);
@@ -38,7 +38,7 @@ public class ParticleSystemTests
     {
         var host = TestWorld.Start(frameTime: 0.1f);
         var ps = Emitter();
-        ps.RateOverTime = 100f;
+        ps.EmissionRate = 100f;
         ps.StartSpeed = 10f;
         ps.Shape.Type = ParticleShapeType.Point;
         host.RunFrame();
@@ -58,7 +58,7 @@ public class ParticleSystemTests
     {
         var host = TestWorld.Start(frameTime: 0.05f);
         var ps = Emitter();
-        ps.RateOverTime = 0f;
+        ps.EmissionRate = 0f;
         ps.Duration = 2f;
         ps.Looping = looping;
         ps.MaxParticles = 10_000;
@@ -75,7 +75,7 @@ public class ParticleSystemTests
         var ps = Emitter("Flash");
         ps.Looping = false;
         ps.Duration = 0.1f;
-        ps.RateOverTime = 0f;
+        ps.EmissionRate = 0f;
         ps.StartLifetime = new ParticleRange(1f, 2f);
         ps.Bursts.Add(new ParticleBurst(0f, 100));
         host.RunSeconds(0.9f);
@@ -89,17 +89,17 @@ public class ParticleSystemTests
     }
 
     [Theory]
-    [InlineData(ParticleStopBehavior.StopEmitting, 10, 10)]
-    [InlineData(ParticleStopBehavior.StopEmittingAndClear, 0, 0)]
-    public void Stop_ends_emission_and_optionally_clears(ParticleStopBehavior behavior, int right, int later)
+    [InlineData(ParticleStop.LetFade, 10, 10)]
+    [InlineData(ParticleStop.ClearNow, 0, 0)]
+    public void Stop_ends_emission_and_optionally_clears(ParticleStop behavior, int right, int later)
     {
         var host = TestWorld.Start(frameTime: 1f / 16f);
         var ps = Emitter();
-        ps.RateOverTime = 8f;
+        ps.EmissionRate = 8f;
         ps.StartLifetime = 10f;
         host.RunSeconds(1.25f);
         Assert.Equal(10, ps.ParticleCount);
-        ps.Stop(stopBehavior: behavior);
+        ps.Stop(how: behavior);
         Assert.False(ps.IsPlaying);
         Assert.Equal(right, ps.ParticleCount);
         host.RunSeconds(2f);
@@ -113,9 +113,9 @@ public class ParticleSystemTests
     {
         var host = TestWorld.Start();
         var muzzle = Emitter("Muzzle");
-        muzzle.PlayOnAwake = false;
+        muzzle.PlayOnEnable = false;
         var sparks = new SceneObject("Sparks", muzzle.SceneObject).AddComponent<ParticleSystem>();
-        sparks.PlayOnAwake = false;
+        sparks.PlayOnEnable = false;
         muzzle.Stop();
         host.RunFrame();
         Assert.False(muzzle.IsPlaying);
@@ -144,7 +144,7 @@ public class ParticleSystemTests
         foreach (var ps in new[] { world, local })
         {
             ps.StartSpeed = 0f;
-            ps.RateOverTime = 0f;
+            ps.EmissionRate = 0f;
             ps.Shape.Type = ParticleShapeType.Point;
             ps.Emit(1);
             ps.Transform.Position = new Vector3(10, 0, 0);
@@ -161,15 +161,15 @@ public class ParticleSystemTests
     {
         var host = TestWorld.Start(frameTime: 1f / 60f);
         var ps = Emitter("Ember");
-        ps.RateOverTime = 0f;
+        ps.EmissionRate = 0f;
         ps.StartSpeed = 0f;
         ps.StartLifetime = 2f;
         ps.StartSize = 0.4f;
         ps.StartColor = new Vector4(1f, 0.5f, 0.2f, 1f);
         ps.GravityModifier = 1f;
         ps.Shape.Type = ParticleShapeType.Point;
-        ps.SizeOverLifetime = AnimationCurve.Linear(0f, 1f, 1f, 0f);
-        ps.ColorOverLifetime = Gradient.Blend(Vector4.One, new Vector4(1f, 1f, 1f, 0f));
+        ps.SizeOverLife = AnimationCurve.Linear(0f, 1f, 1f, 0f);
+        ps.ColorOverLife = Gradient.Blend(Vector4.One, new Vector4(1f, 1f, 1f, 0f));
         ps.Emit(1);
         host.RunSeconds(1f);
         var p = ps.Particles[0];
@@ -179,7 +179,7 @@ public class ParticleSystemTests
         Assert.Equal(0.5f, p.Color.W, 2);
         Assert.Equal(0.5f, p.Color.Y, 3);
 
-        ps.SizeOverLifetime.Keys = [new Keyframe(0f, 2f), new Keyframe(1f, 2f)]; // edited in place
+        ps.SizeOverLife.Keys = [new CurveKey(0f, 2f), new CurveKey(1f, 2f)]; // edited in place
         host.RunFrame();
         Assert.Equal(0.8f, ps.Particles[0].Size, 3);
     }
@@ -194,7 +194,7 @@ public class ParticleSystemTests
         var host = TestWorld.Start();
         var ps = Emitter();
         ps.StartSpeed = 0f;
-        ps.RateOverTime = 0f;
+        ps.EmissionRate = 0f;
         ps.Shape.Type = type;
         ps.Shape.Radius = 2f;
         ps.Shape.BoxSize = new Vector3(2, 4, 6);
@@ -226,10 +226,10 @@ public class ParticleSystemTests
             var host = TestWorld.Start(seed: seed, frameTime: 1f / 30f);
             var ps = Emitter("CampFire", new Vector3(3, 0, 4));
             ps.Seed = own;
-            ps.RateOverTime = 60f;
+            ps.EmissionRate = 60f;
             ps.StartSpeed = new ParticleRange(0.5f, 2f);
             ps.StartLifetime = new ParticleRange(0.5f, 1.5f);
-            ps.NoiseStrength = 0.5f;
+            ps.Turbulence = 0.5f;
             host.RunSeconds(2f);
             return ps.Particles.ToArray().Select(p => p.Position).ToArray();
         }
@@ -244,7 +244,7 @@ public class ParticleSystemTests
     {
         var host = TestWorld.Start(frameTime: 1f / 16f);
         var ps = Emitter();
-        ps.RateOverTime = 8f;
+        ps.EmissionRate = 8f;
         var system = GameEngine.Current!.GetSystem<ParticleSimulationSystem>();
         host.RunSeconds(1f);
         Assert.Equal(8, ps.ParticleCount);

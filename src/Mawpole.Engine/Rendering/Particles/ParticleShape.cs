@@ -14,7 +14,7 @@ public sealed class ParticleShape
     public float Radius { get; set; } = 0.5f;
 
     /// <summary>Born on the surface (true) or anywhere inside (false).</summary>
-    public bool EmitFromShell { get; set; }
+    public bool FromSurface { get; set; }
 
     public Vector3 BoxSize { get; set; } = Vector3.One;
 
@@ -25,7 +25,7 @@ public sealed class ParticleShape
     public Vector3 Rotation { get; set; }
 
     /// <summary>0: directions as the shape gives them; 1: fully random.</summary>
-    public float RandomizeDirection { get; set; }
+    public float Scatter { get; set; }
 
     internal void Sample(ref ParticleRandom random, out Vector3 position, out Vector3 direction)
     {
@@ -35,7 +35,7 @@ public sealed class ParticleShape
             {
                 var angle = MathX.Deg2Rad * Math.Clamp(Angle, 0f, 89.9f);
                 var disc = random.InsideUnitCircle();
-                if (EmitFromShell && disc != Vector2.Zero)
+                if (FromSurface && disc != Vector2.Zero)
                 {
                     disc = Vector2.Normalize(disc);
                 }
@@ -58,7 +58,7 @@ public sealed class ParticleShape
                     d.Y = MathF.Abs(d.Y);
                 }
 
-                var r = EmitFromShell ? Radius : Radius * MathF.Cbrt(random.NextFloat());
+                var r = FromSurface ? Radius : Radius * MathF.Cbrt(random.NextFloat());
                 position = d * r;
                 direction = d;
                 break;
@@ -75,9 +75,9 @@ public sealed class ParticleShape
                 break;
         }
 
-        if (RandomizeDirection > 0f)
+        if (Scatter > 0f)
         {
-            var mixed = Vector3.Lerp(direction, random.OnUnitSphere(), MathX.Clamp01(RandomizeDirection));
+            var mixed = Vector3.Lerp(direction, random.OnUnitSphere(), MathX.Clamp01(Scatter));
             direction = mixed.LengthSquared() > 1e-8f ? Vector3.Normalize(mixed) : direction;
         }
 

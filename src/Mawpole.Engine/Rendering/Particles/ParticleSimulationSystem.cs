@@ -21,17 +21,7 @@ public sealed class ParticleSimulationSystem : EngineSystem
     internal void Remove(ParticleSystem p) => m_Systems.Remove(p);
 
     public override void AfterUpdate(float dt, float unscaledDt) =>
-        m_Systems.ForEach((dt, unscaledDt), static (p, t) =>
-        {
-            try
-            {
-                p.Tick(t.dt, t.unscaledDt);
-            }
-            catch (Exception e)
-            {
-                Lifecycle.Report(p, e);
-            }
-        });
+        m_Systems.TickAll(dt, unscaledDt, static (x, s, u) => x.Tick(s, u));
 
     /// <summary>Fills <paramref name="into"/> with the enabled systems that have live particles.</summary>
     public void CollectVisible(List<ParticleSystem> into)

@@ -68,13 +68,13 @@ public sealed class ParticleSystem : Component, IActiveListMember
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
 
     /// <summary>Plays faster or slower than the game.</summary>
-    public float SimulationSpeed { get; set; } = 1f;
+    public float PlaybackSpeed { get; set; } = 1f;
 
     /// <summary>Live particles never exceed this; emission waits for room.</summary>
     public int MaxParticles { get; set; } = 1000;
 
     /// <summary>Starts (afresh) whenever the object becomes active.</summary>
-    public bool PlayOnAwake { get; set; } = true;
+    public bool PlayOnEnable { get; set; } = true;
 
     /// <summary>Runs in real time, through pauses.</summary>
     public bool UseUnscaledTime { get; set; }
@@ -95,7 +95,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     // ---- emission ----
 
     /// <summary>Particles per second while emitting.</summary>
-    public float RateOverTime { get; set; } = 10f;
+    public float EmissionRate { get; set; } = 10f;
 
     public IList<ParticleBurst> Bursts => m_Bursts;
 
@@ -104,25 +104,25 @@ public sealed class ParticleSystem : Component, IActiveListMember
     public ParticleShape Shape { get; } = new();
 
     /// <summary>A constant velocity added to every particle's own (wind, a draught).</summary>
-    public Vector3 VelocityOverLifetime { get; set; }
+    public Vector3 ConstantVelocity { get; set; }
 
-    /// <summary><see cref="VelocityOverLifetime"/> is in world axes (true) or the emitter's (false).</summary>
+    /// <summary><see cref="ConstantVelocity"/> is in world axes (true) or the emitter's (false).</summary>
     public bool VelocityInWorldSpace { get; set; } = true;
 
     /// <summary>Degrees per second of roll.</summary>
     public ParticleRange AngularVelocity { get; set; } = new(0f);
 
     /// <summary>Metres per second of a wavering push (flicker of flames); 0 is off.</summary>
-    public float NoiseStrength { get; set; }
+    public float Turbulence { get; set; }
 
     /// <summary>How quickly the push changes, in waves per metre and per second.</summary>
-    public float NoiseFrequency { get; set; } = 1f;
+    public float TurbulenceFrequency { get; set; } = 1f;
 
     /// <summary>Multiplies the start size over the particle's life (0..1); null keeps it.</summary>
-    public AnimationCurve? SizeOverLifetime { get; set; }
+    public AnimationCurve? SizeOverLife { get; set; }
 
     /// <summary>Multiplies the start colour over the particle's life (0..1); null keeps it.</summary>
-    public Gradient? ColorOverLifetime { get; set; }
+    public Gradient? ColorOverLife { get; set; }
 
     // ---- drawing ----
 
@@ -168,7 +168,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
         ForSelfAndChildren(withChildren, static p => p.PlaySelf());
     }
 
-    public void Stop(bool withChildren = true, ParticleStopBehavior stopBehavior = ParticleStopBehavior.StopEmitting)
+    public void Stop(bool withChildren = true, ParticleStop how = ParticleStop.LetFade)
     {
         ForSelfAndChildren(withChildren, p =>
         {
@@ -177,7 +177,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
             p.IsPaused = false;
             p.m_Time = 0f;
             p.m_EmitAccumulator = 0f;
-            if (stopBehavior == ParticleStopBehavior.StopEmittingAndClear)
+            if (how == ParticleStop.ClearNow)
             {
                 p.m_Count = 0;
             }
@@ -206,7 +206,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     }
 
     /// <summary>Runs the simulation <paramref name="seconds"/> ahead now (a fire that was burning before the player came).</summary>
-    public void Simulate(float seconds, bool withChildren = true, bool restart = true)
+    public void FastForward(float seconds, bool withChildren = true, bool restart = true)
     {
         ForSelfAndChildren(withChildren, p =>
         {
@@ -310,7 +310,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
             return;
         }
 
-        var dt = float.IsFinite(deltaTime) && float.IsFinite(SimulationSpeed) ? MathF.Max(0f, deltaTime) * MathF.Max(0f, SimulationSpeed) : 0f;
+        var dt = float.IsFinite(deltaTime) && float.IsFinite(PlaybackSpeed) ? MathF.Max(0f, deltaTime) * MathF.Max(0f, PlaybackSpeed) : 0f;
         if (dt <= 0f)
         {
             return;
@@ -369,7 +369,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
         }
 
         // Particles owed by the rate, spread across the step so a long frame gives no clump.
-        m_EmitAccumulator += MathF.Max(0f, RateOverTime) * window;
+        m_EmitAccumulator += MathF.Max(0f, EmissionRate) * window;
         var n = (int)m_EmitAccumulator;
         m_EmitAccumulator -= n;
         for (var i = 0; i < n; i++)
@@ -496,7 +496,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
 
     private Vector3 VelocityStep()
     {
-        var v = VelocityOverLifetime;
+        var v = ConstantVelocity;
         if (v == Vector3.Zero)
         {
             return v;
@@ -553,13 +553,13 @@ public sealed class ParticleSystem : Component, IActiveListMember
         }
 
         var move = p.Velocity + extra;
-        if (NoiseStrength > 0f)
+        if (Turbulence > 0f)
         {
             // Detuned waves through space and time: enough to make flames lick and smoke curl.
-            var f = NoiseFrequency;
+            var f = TurbulenceFrequency;
             var t = (m_NoiseTime * f) + ((p.Seed & 0xFFFF) * 0.0001f);
             var q = p.Position * f;
-            move += NoiseStrength * new Vector3(
+            move += Turbulence * new Vector3(
                 Wave((q.Y * 1.7f) + (q.Z * 0.6f) + (t * 2.3f)),
                 Wave((q.Z * 1.3f) + (q.X * 0.8f) + (t * 1.9f)) * 0.5f,
                 Wave((q.X * 2.1f) - (q.Y * 0.7f) - (t * 2.7f)));
@@ -600,7 +600,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     /// </summary>
     private void RefreshTables()
     {
-        var size = SizeOverLifetime;
+        var size = SizeOverLife;
         if (size is null)
         {
             m_SizeTable = null;
@@ -617,7 +617,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
             m_SizeVersion = size.Version;
         }
 
-        var color = ColorOverLifetime;
+        var color = ColorOverLife;
         if (color is null)
         {
             m_ColorTable = null;
@@ -654,7 +654,7 @@ public sealed class ParticleSystem : Component, IActiveListMember
     protected internal override void OnEnable()
     {
         GameEngine.Current?.GetSystem<ParticleSimulationSystem>().Add(this);
-        if (PlayOnAwake)
+        if (PlayOnEnable)
         {
             m_Count = 0;
             m_Playing = false;

@@ -1,0 +1,268 @@
+using System.Globalization;
+using Mawpole.Engine.Audio;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Input;
+using Mawpole.Engine.Platform;
+using Mawpole.Engine.Rendering;
+using Mawpole.Game.audio;
+
+namespace Mawpole.Game.ui;
+
+/// <summary>
+/// The player's options: read from the stored preferences, put into effect at once, and written
+/// back with every change. Music and effects keep the audio manager's own switches and keys.
+/// </summary>
+public static class GameSettings
+{
+    public const string VOLUME_KEY = "MASTER_VOLUME";
+    public const string SENSITIVITY_KEY = "LOOK_SENSITIVITY";
+    public const string INVERT_KEY = "INVERT_LOOK";
+    public const string FOV_KEY = "FIELD_OF_VIEW";
+    public const string SUBTITLE_KEY = "SUBTITLE_SIZE";
+    public const string FULLSCREEN_KEY = "FULLSCREEN";
+    public const string CAPTIONS_KEY = "SOUND_CAPTIONS";
+    public const string BINDING_PREFIX = "KEY_";
+
+    public const float DefaultFieldOfView = 60f;
+    public const float MinFieldOfView = 50f;
+    public const float MaxFieldOfView = 90f;
+    public const float MinSensitivity = 0.2f;
+    public const float MaxSensitivity = 3f;
+    public const float MinSubtitleScale = 0.75f;
+    public const float MaxSubtitleScale = 1.75f;
+
+    /// <summary>The subtitle line's size at scale 1.</summary>
+    public const float SubtitleBaseSize = 40f;
+
+    /// <summary>The actions a player may move to other keys: a rig button, or one side of a rig axis.</summary>
+    public static readonly (string Action, string Rig, int Side)[] Bindable =
+    [
+        ("Forward", "Vertical", 1),
+        ("Back", "Vertical", -1),
+        ("Left", "Horizontal", -1),
+        ("Right", "Horizontal", 1),
+        ("Run", "Run", 0),
+        ("Jump", "Jump", 0),
+        ("Interact", "Interact", 0),
+        ("Reload", "Reload", 0),
+        ("Pause", "Pause", 0),
+    ];
+
+    public static float MasterVolume { get; private set; } = 1f;
+
+    public static float LookSensitivity { get; private set; } = 1f;
+
+    public static bool InvertLook { get; private set; }
+
+    public static float FieldOfView { get; private set; } = DefaultFieldOfView;
+
+    public static float SubtitleScale { get; private set; } = 1f;
+
+    /// <summary>The window fills the screen (F11 flips it for the moment without storing it).</summary>
+    public static bool FullScreen => Screen.fullScreen;
+
+    /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
+    public static bool SoundCaptions { get; private set; }
+
+    public static event Action? Changed;
+
+    /// <summary>Reads every option from the stored preferences (a missing or unreadable value keeps its default) and applies them.</summary>
+    public static void Load()
+    {
+        MasterVolume = ReadFloat(VOLUME_KEY, 1f, 0f, 1f);
+        LookSensitivity = ReadFloat(SENSITIVITY_KEY, 1f, MinSensitivity, MaxSensitivity);
+        InvertLook = ReadBool(INVERT_KEY, false);
+        FieldOfView = ReadFloat(FOV_KEY, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
+        SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
+        Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
+        SoundCaptions = ReadBool(CAPTIONS_KEY, false);
+        foreach (var (action, _, _) in Bindable)
+        {
+            if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))
+            {
+                SetRigKey(action, key);
+            }
+        }
+
+        Apply();
+    }
+
+    /// <summary>Puts every option into effect on what is there now: listener, rig, screen, player camera, subtitles.</summary>
+    public static void Apply()
+    {
+        AudioListener.volume = MasterVolume;
+        GameInput.Rig.LookSensitivity = LookSensitivity;
+        GameInput.Rig.InvertLook = InvertLook;
+        if (SceneObject.Find("PlayerCamera")?.GetComponent<Camera>() is { } cam)
+        {
+            cam.fieldOfView = FieldOfView;
+        }
+
+        foreach (var controller in SceneObject.FindObjectsOfType<player.FirstPersonController>(true))
+        {
+            controller.m_FovKick.originalFov = FieldOfView;
+        }
+
+        if (SceneObject.Find("SubtitleText")?.GetComponent<Engine.UI.Text>() is { } subtitle)
+        {
+            subtitle.fontSize = SubtitleBaseSize * SubtitleScale;
+        }
+
+        Changed?.Invoke();
+    }
+
+    public static void SetMusic(bool on)
+    {
+        AudioManager.IsMusicOn = on;
+        if (AudioManager.Instance is { } audio)
+        {
+            if (on)
+            {
+                var source = audio.GetMusicSource();
+                audio.PlayMusic(audio.GetRequestedMusic(), source.volume > 0f ? source.volume : 1f, true);
+            }
+            else
+            {
+                audio.GetMusicSource().Stop();
+            }
+
+            audio.SaveAudioSettings();
+        }
+
+        Changed?.Invoke();
+    }
+
+    public static void SetEffects(bool on)
+    {
+        AudioManager.IsSfxOn = on;
+        if (!on)
+        {
+            AudioManager.Instance?.GetSfxSource().Stop();
+        }
+
+        AudioManager.Instance?.SaveAudioSettings();
+        Changed?.Invoke();
+    }
+
+    public static void SetMasterVolume(float v) => Store(VOLUME_KEY, MasterVolume = Math.Clamp(Finite(v, 1f), 0f, 1f));
+
+    public static void SetLookSensitivity(float v) => Store(SENSITIVITY_KEY, LookSensitivity = Math.Clamp(Finite(v, 1f), MinSensitivity, MaxSensitivity));
+
+    public static void SetInvertLook(bool v) => Store(INVERT_KEY, InvertLook = v);
+
+    public static void SetFieldOfView(float v) => Store(FOV_KEY, FieldOfView = Math.Clamp(Finite(v, DefaultFieldOfView), MinFieldOfView, MaxFieldOfView));
+
+    public static void SetSubtitleScale(float v) => Store(SUBTITLE_KEY, SubtitleScale = Math.Clamp(Finite(v, 1f), MinSubtitleScale, MaxSubtitleScale));
+
+    public static void SetFullScreen(bool v) => Store(FULLSCREEN_KEY, Screen.fullScreen = v);
+
+    public static void SetSoundCaptions(bool v) => Store(CAPTIONS_KEY, SoundCaptions = v);
+
+    /// <summary>
+    /// Moves an action to <paramref name="key"/>; an action that had that key gives it up and takes
+    /// this action's old key, so no key ever does two things and none is lost.
+    /// </summary>
+    public static void Bind(string action, KeyCode key)
+    {
+        var old = KeyOf(action);
+        if (old == key || !Bindable.Any(b => b.Action == action))
+        {
+            return;
+        }
+
+        foreach (var (other, _, _) in Bindable)
+        {
+            if (other != action && KeyOf(other) == key)
+            {
+                SetRigKey(other, old);
+                Preferences.SetString(BINDING_PREFIX + other, old.ToString());
+            }
+        }
+
+        SetRigKey(action, key);
+        Preferences.SetString(BINDING_PREFIX + action, key.ToString());
+        Preferences.Save();
+        Changed?.Invoke();
+    }
+
+    /// <summary>The keyboard key the action is bound to now (the first key of its rig binding).</summary>
+    public static KeyCode KeyOf(string action)
+    {
+        var (_, rig, side) = Bindable.First(b => b.Action == action);
+        var keys = side == 0 ? GameInput.Rig.ButtonKeys[rig]
+            : side > 0 ? GameInput.Rig.AxisKeys[rig].Positive : GameInput.Rig.AxisKeys[rig].Negative;
+        return keys.Length > 0 ? keys[0] : KeyCode.None;
+    }
+
+    /// <summary>How a key is written on the key caps of the panels.</summary>
+    public static string KeyName(KeyCode key) => key switch
+    {
+        KeyCode.LeftShift => "Left Shift",
+        KeyCode.RightShift => "Right Shift",
+        KeyCode.UpArrow => "Up",
+        KeyCode.DownArrow => "Down",
+        KeyCode.LeftArrow => "Left",
+        KeyCode.RightArrow => "Right",
+        KeyCode.Escape => "Esc",
+        KeyCode.Return => "Return",
+        KeyCode.LeftControl => "Left Ctrl",
+        _ => key.ToString(),
+    };
+
+    /// <summary>Forgets every option in memory (a fresh start; the stored ones stay).</summary>
+    public static void ResetToDefaults()
+    {
+        MasterVolume = 1f;
+        LookSensitivity = 1f;
+        InvertLook = false;
+        FieldOfView = DefaultFieldOfView;
+        SubtitleScale = 1f;
+        Screen.fullScreen = false;
+        SoundCaptions = false;
+    }
+
+    private static void SetRigKey(string action, KeyCode key)
+    {
+        var (_, rig, side) = Bindable.First(b => b.Action == action);
+        if (side == 0)
+        {
+            GameInput.Rig.ButtonKeys[rig] = Replace(GameInput.Rig.ButtonKeys[rig], key);
+        }
+        else
+        {
+            var (pos, neg) = GameInput.Rig.AxisKeys[rig];
+            GameInput.Rig.AxisKeys[rig] = side > 0 ? (Replace(pos, key), neg) : (pos, Replace(neg, key));
+        }
+    }
+
+    /// <summary>The first key is the player's; the others (arrows, pad) stay as they were.</summary>
+    private static KeyCode[] Replace(KeyCode[] keys, KeyCode key)
+    {
+        var copy = keys.Length > 0 ? (KeyCode[])keys.Clone() : new KeyCode[1];
+        copy[0] = key;
+        return copy;
+    }
+
+    private static void Store(string key, float value)
+    {
+        Preferences.SetString(key, value.ToString("0.###", CultureInfo.InvariantCulture));
+        Preferences.Save();
+        Apply();
+    }
+
+    private static void Store(string key, bool value)
+    {
+        Preferences.SetString(key, value ? "True" : "False");
+        Preferences.Save();
+        Apply();
+    }
+
+    private static float Finite(float v, float fallback) => float.IsFinite(v) ? v : fallback;
+
+    private static float ReadFloat(string key, float fallback, float min, float max) =>
+        float.TryParse(Preferences.GetString(key, string.Empty), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+            ? Math.Clamp(v, min, max) : fallback;
+
+    private static bool ReadBool(string key, bool fallback) =>
+        Preferences.GetString(key, string.Empty) is var s && bool.TryParse(s, out var b) ? b : fallback;
+}

@@ -1,0 +1,26 @@
+using Mawpole.Engine.Core;
+
+namespace Mawpole.Game.ui;
+
+/// <summary>
+/// Placed in every scene: the first one reads the stored options; each puts them into effect on
+/// its scene once it has started (the player's camera, the subtitle line).
+/// </summary>
+public sealed class SettingsApplier : Component
+{
+    private static bool s_Loaded;
+    private static GameEngine? s_LoadedFor;
+
+    protected override void Awake()
+    {
+        // A new engine (a test, a fresh start) has a fresh input rig: read the options again.
+        if (!s_Loaded || !ReferenceEquals(s_LoadedFor, GameEngine.Current))
+        {
+            s_Loaded = true;
+            s_LoadedFor = GameEngine.Current;
+            GameSettings.Load();
+        }
+    }
+
+    protected override void Start() => GameSettings.Apply();
+}

@@ -1,0 +1,207 @@
+using System.Globalization;
+using System.Numerics;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Input;
+using Mawpole.Engine.Rendering;
+using Mawpole.Engine.UI;
+using Mawpole.Game.audio;
+
+namespace Mawpole.Game.ui;
+
+/// <summary>
+/// The options screen, reached from the main menu and from the pause panel: sound, look, view,
+/// subtitles, screen and keys. Every change is stored and takes effect at once.
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    public const string WaitingText = "press a key";
+
+    private static readonly Vector4 Bone = Ui.Hex("#e6ddcd");
+    private static readonly Vector4 Ash = Ui.Hex("#98a1ab");
+    private static readonly Vector4 Ember = Ui.Hex("#9b1d1d");
+    private static readonly Vector4 CapFill = new(0.14f, 0.15f, 0.17f, 1f);
+
+    private readonly Dictionary<string, (Text Value, Func<string> Read)> m_Values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Button> m_Buttons = new(StringComparer.Ordinal);
+
+    /// <summary>Called when the panel is left with BACK or Esc.</summary>
+    public Action? onClose;
+
+    /// <summary>The action waiting for its new key, or null.</summary>
+    public string? waitingFor;
+
+    /// <summary>The frame the panel closed on, so the Esc that closed it is not taken again by the screen below.</summary>
+    public static int ClosedOnFrame { get; private set; } = -1;
+
+    /// <summary>The frame this panel closed on. Frame counts start again with each run, so the screen below asks its own panel, not the last one closed anywhere.</summary>
+    public int ClosedOn { get; private set; } = -1;
+
+    /// <summary>What the row shows now ("ON", "80%", "Left Shift"...).</summary>
+    public string ValueOf(string row) => m_Values[row].Value.text;
+
+    /// <summary>The button that changes a row ("Music", "Volume +", "Key Jump"...), for the pointer and for tests.</summary>
+    public Button ButtonOf(string name) => m_Buttons[name];
+
+    public void Open()
+    {
+        waitingFor = null;
+        SceneObject.SetActive(true);
+        Refresh();
+    }
+
+    public void Close()
+    {
+        waitingFor = null;
+        SceneObject.SetActive(false);
+        ClosedOnFrame = Time.frameCount;
+        ClosedOn = ClosedOnFrame;
+        onClose?.Invoke();
+    }
+
+    protected override void OnEnable() => GameSettings.Changed += Refresh;
+
+    protected override void OnDisable() => GameSettings.Changed -= Refresh;
+
+    protected override void Update()
+    {
+        if (waitingFor is { } action)
+        {
+            foreach (var key in GameInput.Rig.Current.Keys)
+            {
+                if (GameInput.GetKeyDown(key) && key < KeyCode.JoystickA)
+                {
+                    waitingFor = null;
+                    if (key != KeyCode.Escape || action == "Pause")
+                    {
+                        GameSettings.Bind(action, key);
+                    }
+
+                    Refresh();
+                    return;
+                }
+            }
+
+            return;
+        }
+
+        if (GameInput.GetButtonDown("Pause"))
+        {
+            Close();
+        }
+    }
+
+    private void Refresh()
+    {
+        foreach (var (_, (text, read)) in m_Values)
+        {
+            text.text = read();
+        }
+
+        if (waitingFor is { } action && m_Values.TryGetValue("Key " + action, out var row))
+        {
+            row.Value.text = WaitingText;
+        }
+    }
+
+    private void Listen(string action)
+    {
+        waitingFor = action;
+        Refresh();
+    }
+
+    // ------------------------------------------------------------------ building
+
+    /// <summary>Builds the panel (hidden) under <paramref name="parent"/>, a full-screen canvas or panel root.</summary>
+    public static SettingsPanel Build(SceneObject parent, Action? onClose)
+    {
+        var back = Ui.CreateImage(parent, "SettingsPanel", new Vector4(0.005f, 0.007f, 0.012f, 0.86f));
+        back.rectTransform.Stretch();
+        back.SceneObject.SetActive(false);
+        var panel = back.SceneObject.AddComponent<SettingsPanel>();
+        panel.onClose = onClose;
+
+        var card = Ui.CreateImage(back.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 980f), new Vector2(0.5f, 0.5f));
+        var title = Ui.CreateText(card.SceneObject, "Title", "SETTINGS", 76f, Bone);
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f), new Vector2(0.5f, 0.5f));
+        title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
+        title.shadowOffset = new Vector2(4f, -4f);
+        var accent = Ui.CreateImage(card.SceneObject, "Accent", Ember);
+        accent.raycastTarget = false;
+        accent.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1460f, 3f), new Vector2(0.5f, 0.5f));
+
+        var c = card.SceneObject;
+        var row = 0;
+        panel.Toggle(c, row++, "Music", () => AudioManager.IsMusicOn, v => GameSettings.SetMusic(v));
+        panel.Toggle(c, row++, "Effects", () => AudioManager.IsSfxOn, v => GameSettings.SetEffects(v));
+        panel.Stepper(c, row++, "Volume", () => Percent(GameSettings.MasterVolume), d => GameSettings.SetMasterVolume(Step(GameSettings.MasterVolume, d * 0.1f)));
+        panel.Stepper(c, row++, "Mouse sensitivity", () => GameSettings.LookSensitivity.ToString("0.0", CultureInfo.InvariantCulture),
+            d => GameSettings.SetLookSensitivity(Step(GameSettings.LookSensitivity, d * 0.2f)));
+        panel.Toggle(c, row++, "Invert look", () => GameSettings.InvertLook, GameSettings.SetInvertLook);
+        panel.Stepper(c, row++, "Field of view", () => GameSettings.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°",
+            d => GameSettings.SetFieldOfView(GameSettings.FieldOfView + (d * 5f)));
+        panel.Stepper(c, row++, "Subtitle size", () => Percent(GameSettings.SubtitleScale), d => GameSettings.SetSubtitleScale(Step(GameSettings.SubtitleScale, d * 0.25f)));
+        panel.Toggle(c, row++, "Sound captions", () => GameSettings.SoundCaptions, GameSettings.SetSoundCaptions);
+        panel.Toggle(c, row, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+
+        for (var i = 0; i < GameSettings.Bindable.Length; i++)
+        {
+            var action = GameSettings.Bindable[i].Action;
+            panel.KeyRow(c, i, action);
+        }
+
+        var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
+        close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+        panel.m_Buttons["Back"] = close;
+        return panel;
+    }
+
+    private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+
+    /// <summary>Steps land on round figures, so ten clicks down and ten up come back to where they started.</summary>
+    private static float Step(float v, float by) => MathF.Round((v + by) * 100f) / 100f;
+
+    private static float RowY(int row) => -190f - (row * 76f);
+
+    private void Label(SceneObject card, string name, float x, float y)
+    {
+        var label = Ui.CreateText(card, "Label " + name, name, 32f, Ash, UiTextAlignment.MiddleLeft);
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(380f, 60f), new Vector2(0f, 0.5f));
+        label.wrap = false;
+    }
+
+    private Text ValueButton(SceneObject card, string name, float x, float y, float width, Action click)
+    {
+        var b = Ui.CreateButton(card, name, string.Empty, 30f, CapFill, Bone, click);
+        b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(width, 58f), new Vector2(0f, 0.5f));
+        m_Buttons[name] = b;
+        return b.SceneObject.Children[0].GetComponent<Text>()!;
+    }
+
+    private void Toggle(SceneObject card, int row, string name, Func<bool> read, Action<bool> write)
+    {
+        var y = RowY(row);
+        Label(card, name, -760f, y);
+        var text = ValueButton(card, name, -350f, y, 300f, () => write(!read()));
+        m_Values[name] = (text, () => read() ? "ON" : "OFF");
+    }
+
+    private void Stepper(SceneObject card, int row, string name, Func<string> read, Action<int> step)
+    {
+        var y = RowY(row);
+        Label(card, name, -760f, y);
+        ValueButton(card, name + " -", -350f, y, 70f, () => step(-1)).text = "-";
+        var value = Ui.CreateText(card, "Value " + name, string.Empty, 30f, Bone);
+        value.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-272f, y), new Vector2(144f, 58f), new Vector2(0f, 0.5f));
+        ValueButton(card, name + " +", -120f, y, 70f, () => step(1)).text = "+";
+        m_Values[name] = (value, read);
+    }
+
+    private void KeyRow(SceneObject card, int row, string action)
+    {
+        var y = RowY(row);
+        Label(card, action, 120f, y);
+        var text = ValueButton(card, "Key " + action, 420f, y, 300f, () => Listen(action));
+        m_Values["Key " + action] = (text, () => GameSettings.KeyName(GameSettings.KeyOf(action)));
+    }
+}

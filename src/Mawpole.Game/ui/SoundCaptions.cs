@@ -1,0 +1,143 @@
+using System.Numerics;
+using Mawpole.Engine.Audio;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Rendering;
+using Mawpole.Engine.UI;
+
+namespace Mawpole.Game.ui;
+
+/// <summary>
+/// Short bracketed words for the sounds a player must not miss, with the side they come from,
+/// high on the right where the subtitles never are. Shown only while the option is on.
+/// </summary>
+public sealed class SoundCaptions : Component
+{
+    public const string Footsteps = "[footsteps nearby]";
+    public const string Roar = "[roar]";
+    public const string Scream = "[scream]";
+    public const string Radio = "[radio]";
+    public const string Shout = "[shout]";
+    public const string Blast = "[blast]";
+
+    public const float ShowSeconds = 3f;
+    public const int MaxLines = 3;
+    public const int SortingOrder = 55;
+
+    private static SoundCaptions? s_Instance;
+
+    private readonly List<(string Text, float Until)> m_Lines = [];
+
+    public Text[] lines = [];
+
+    public static SoundCaptions? Instance => Singleton.Alive(s_Instance);
+
+    /// <summary>The lines on screen now, newest last.</summary>
+    public IReadOnlyList<string> Shown => m_Lines.Select(l => l.Text).ToList();
+
+    /// <summary>Where a sound at <paramref name="from"/> is, seen from the listener: "left", "right", "behind", or null ahead.</summary>
+    public static string? SideOf(Vector3 from, Transform listener)
+    {
+        var local = listener.InverseTransformDirection(from - listener.Position);
+        local.Y = 0f;
+        if (local.LengthSquared() < 1e-6f)
+        {
+            return null;
+        }
+
+        local = Vector3.Normalize(local);
+        if (local.Z < -0.5f)
+        {
+            return "behind";
+        }
+
+        // Within some 30 degrees of straight ahead the player sees where to look.
+        return MathF.Abs(local.X) < 0.5f && local.Z > 0f ? null : local.X < 0f ? "left" : "right";
+    }
+
+    /// <summary>The caption for a sound at <paramref name="from"/>: the word and, off to a side, where it is.</summary>
+    public static string Format(string word, Vector3 from, Transform? listener) =>
+        listener is not null && SideOf(from, listener) is { } side ? $"{word}  {side}" : word;
+
+    /// <summary>Shows a caption for a sound heard at <paramref name="from"/>, when captions are on.</summary>
+    public static void Show(string word, Vector3 from)
+    {
+        if (!GameSettings.SoundCaptions)
+        {
+            return;
+        }
+
+        var captions = Instance ?? Place();
+        captions.Add(Format(word, from, Listener()));
+    }
+
+    /// <summary>Makes the caption corner in the running scene.</summary>
+    public static SoundCaptions Place()
+    {
+        var canvas = Ui.CreateCanvas("SoundCaptions", SortingOrder);
+        canvas.SceneObject.SetActive(false);
+        var captions = canvas.SceneObject.AddComponent<SoundCaptions>();
+        captions.lines = new Text[MaxLines];
+        for (var i = 0; i < MaxLines; i++)
+        {
+            var back = Ui.CreateImage(canvas.SceneObject, "Caption" + i, new Vector4(0f, 0f, 0f, 0.55f));
+            back.raycastTarget = false;
+            back.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -170f - (i * 62f)), new Vector2(560f, 54f), new Vector2(1f, 1f));
+            var text = Ui.CreateText(back.SceneObject, "Text", string.Empty, 32f, new Vector4(1f, 0.95f, 0.75f, 1f), UiTextAlignment.MiddleRight);
+            text.rectTransform.Stretch(16f, 0f, 16f, 0f);
+            text.wrap = false;
+            captions.lines[i] = text;
+            back.SceneObject.SetActive(false);
+        }
+
+        canvas.SceneObject.SetActive(true);
+        return captions;
+    }
+
+    protected override void Awake() => s_Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_Instance, this))
+        {
+            s_Instance = null;
+        }
+    }
+
+    private void Add(string text)
+    {
+        m_Lines.RemoveAll(l => l.Text == text);
+        m_Lines.Add((text, Time.unscaledTime + ShowSeconds));
+        while (m_Lines.Count > MaxLines)
+        {
+            m_Lines.RemoveAt(0);
+        }
+
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (m_Lines.RemoveAll(l => l.Until <= Time.unscaledTime) > 0 || !GameSettings.SoundCaptions)
+        {
+            if (!GameSettings.SoundCaptions)
+            {
+                m_Lines.Clear();
+            }
+
+            Refresh();
+        }
+    }
+
+    private void Refresh()
+    {
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var has = i < m_Lines.Count;
+            lines[i].text = has ? m_Lines[i].Text : string.Empty;
+            lines[i].SceneObject.Parent!.SetActive(has);
+        }
+    }
+
+    private static Transform? Listener() =>
+        SceneObject.FindObjectOfType<AudioListener>()?.Transform ?? Camera.main?.Transform;
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Mawpole.Engine.Audio;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Hosting;
+using Mawpole.Engine.Input;
+using Mawpole.Engine.Platform;
+using Mawpole.Engine.Rendering;
+using Mawpole.Engine.UI;
+using Mawpole.Game.audio;
+using Mawpole.Game.scenes;
+using Mawpole.Game.ui;
+
+namespace Mawpole.Game.Tests.ui;
+
+public class SettingsTests
+{
+    private static SettingsPanel OpenFromMenu(HeadlessHost host)
+    {
+        host.RunSeconds(7f); // past the headphones notice
+        MenuTestKit.Click(host, MenuTestKit.ButtonNamed("SETTINGS"));
+        var panel = SceneObject.FindObjectOfType<SettingsPanel>()!;
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        return panel;
+    }
+
+    [Fact]
+    public void Every_option_changed_on_the_panel_takes_effect_at_once_and_is_read_back_after_a_restart()
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var panel = OpenFromMenu(host);
+
+        foreach (var name in new[] { "Volume -", "Volume -", "Mouse sensitivity +", "Invert look", "Field of view +", "Subtitle size +", "Sound captions", "Full screen" })
+        {
+            MenuTestKit.Click(host, panel.ButtonOf(name));
+        }
+
+        Assert.Equal("80%", panel.ValueOf("Volume"));
+        Assert.Equal(0.8f, AudioListener.volume, 3);
+        Assert.Equal(1.2f, GameInput.Rig.LookSensitivity, 3);
+        Assert.True(GameInput.Rig.InvertLook);
+        Assert.Equal(65f, GameSettings.FieldOfView);
+        Assert.Equal("125%", panel.ValueOf("Subtitle size"));
+        Assert.Equal("ON", panel.ValueOf("Sound captions"));
+        Assert.True(Screen.fullScreen);
+        Assert.Equal("0.8", Preferences.GetString(GameSettings.VOLUME_KEY));
+
+        // A restart: everything in memory back to its first value, then read from the stored preferences.
+        GameSettings.ResetToDefaults();
+        GameInput.Rig.Reset();
+        AudioListener.volume = 1f;
+        GameSettings.Load();
+        Assert.Equal(0.8f, AudioListener.volume, 3);
+        Assert.Equal(1.2f, GameInput.Rig.LookSensitivity, 3);
+        Assert.True(GameInput.Rig.InvertLook);
+        Assert.Equal(65f, GameSettings.FieldOfView);
+        Assert.Equal(1.25f, GameSettings.SubtitleScale);
+        Assert.True(GameSettings.SoundCaptions);
+        Assert.True(Screen.fullScreen);
+        GameSettings.SetFullScreen(false);
+    }
+
+    [Fact]
+    public void In_play_the_field_of_view_and_the_subtitle_size_follow_the_options_and_Esc_goes_back_to_the_pause_panel()
+    {
+        var host = GameplayKit.StartPlaying();
+        var ui = GameplayKit.Ui;
+        ui.PauseGame();
+        host.RunFrame();
+        ui.OpenSettings();
+        host.RunFrame();
+        Assert.False(ui.PausePanel.ActiveSelf);
+
+        GameSettings.SetFieldOfView(75f);
+        GameSettings.SetSubtitleScale(1.5f);
+        Assert.Equal(75f, SceneObject.Find("PlayerCamera")!.GetComponent<Camera>()!.fieldOfView);
+        Assert.Equal(60f, SceneObject.Find("SubtitleText")!.GetComponent<Text>()!.fontSize);
+
+        host.Input.TapKey(KeyCode.Escape);
+        host.RunFrames(2);
+        Assert.False(ui.settingsPanel!.SceneObject.ActiveSelf);
+        Assert.True(ui.PausePanel.ActiveSelf);
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_key_bound_on_the_panel_works_the_rig_swaps_with_the_action_that_had_it_and_shows_in_the_controls_panel()
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var panel = OpenFromMenu(host);
+
+        MenuTestKit.Click(host, panel.ButtonOf("Key Jump"));
+        Assert.Equal(SettingsPanel.WaitingText, panel.ValueOf("Key Jump"));
+        host.Input.TapKey(KeyCode.F);
+        host.RunFrames(2);
+
+        Assert.Equal("F", panel.ValueOf("Key Jump"));
+        Assert.Equal("Space", panel.ValueOf("Key Interact"));
+        host.Input.HoldKey(KeyCode.F);
+        host.RunFrame();
+        Assert.True(GameInput.GetButton("Jump"));
+        Assert.False(GameInput.GetButton("Interact"));
+        host.Input.ReleaseKey(KeyCode.F);
+        Assert.Contains(GameplayUiBuilder.DesktopControls, c => c.Keys == "F" && c.Action == "Jump");
+        Assert.Equal("F", Preferences.GetString(GameSettings.BINDING_PREFIX + "Jump"));
+
+        GameInput.Rig.Reset();
+        GameSettings.Load();
+        Assert.Equal(KeyCode.F, GameSettings.KeyOf("Jump"));
+        Assert.Equal(KeyCode.Space, GameSettings.KeyOf("Interact"));
+    }
+
+    [Fact]
+    public void Music_switched_off_on_the_panel_is_stored_silences_the_menu_and_a_wait_on_its_time_ends_by_the_clock()
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var panel = OpenFromMenu(host);
+        var audio = AudioManager.Instance!;
+        Assert.True(audio.GetMusicSource().isPlaying);
+
+        MenuTestKit.Click(host, panel.ButtonOf("Music"));
+        Assert.False(AudioManager.IsMusicOn);
+        Assert.Equal("OFF", panel.ValueOf("Music"));
+        Assert.Equal("False", Preferences.GetString(AudioManager.MUSIC_KEY));
+        Assert.False(audio.GetMusicSource().isPlaying);
+
+        var wait = audio.WaitForMusicTime(audio.GetCurrentMusicTime() + 3f);
+        var started = Time.unscaledTime;
+        Assert.True(host.RunUntil(() => wait.IsDone, 5f));
+        Assert.InRange(Time.unscaledTime - started, 2.9f, 3.2f);
+
+        MenuTestKit.Click(host, panel.ButtonOf("Effects"));
+        Assert.Equal("False", Preferences.GetString(AudioManager.SFX_KEY));
+        MenuTestKit.Click(host, panel.ButtonOf("Music"));
+        Assert.True(audio.GetMusicSource().isPlaying);
+        AudioManager.IsSfxOn = true;
+    }
+
+    [Theory]
+    [InlineData(-5f, 0f, SoundCaptions.Roar + "  left")]
+    [InlineData(5f, 1f, SoundCaptions.Radio + "  right")]
+    [InlineData(0.5f, -6f, SoundCaptions.Footsteps + "  behind")]
+    [InlineData(0.5f, 8f, SoundCaptions.Scream)]
+    public void A_caption_names_the_side_of_the_sound_from_the_listener(float x, float z, string expected)
+    {
+        TestGame.Empty();
+        var listener = new SceneObject("Listener");
+        listener.Transform.Position = new Vector3(10f, 0f, 10f);
+        listener.Transform.Rotation = MathX.Euler(0f, 90f, 0f); // facing +X
+        var word = expected.Split("  ")[0];
+
+        // Turned a quarter to the right, what was ahead on +Z is on the left.
+        var local = new Vector3(x, 0f, z);
+        var world = listener.Transform.Position + Vector3.Transform(local, listener.Transform.Rotation);
+        Assert.Equal(expected, SoundCaptions.Format(word, world, listener.Transform));
+    }
+
+    [Fact]
+    public void Captions_show_only_while_the_option_is_on_and_fade_after_a_few_seconds()
+    {
+        var host = TestGame.Empty();
+        new SceneObject("Ears").AddComponent<AudioListener>();
+        GameSettings.SetSoundCaptions(false);
+        SoundCaptions.Show(SoundCaptions.Blast, new Vector3(-10f, 0f, 0f));
+        Assert.Null(SoundCaptions.Instance);
+
+        GameSettings.SetSoundCaptions(true);
+        SoundCaptions.Show(SoundCaptions.Blast, new Vector3(-10f, 0f, 0f));
+        SoundCaptions.Show(SoundCaptions.Shout, new Vector3(10f, 0f, 0f));
+        host.RunFrame();
+        var captions = SoundCaptions.Instance!;
+        Assert.Equal([SoundCaptions.Blast + "  left", SoundCaptions.Shout + "  right"], captions.Shown);
+        Assert.Equal("[blast]  left", captions.lines[0].text);
+        Assert.NotEqual(SceneObject.Find("SubtitlesCanvas"), captions.SceneObject);
+
+        host.RunSeconds(SoundCaptions.ShowSeconds + 0.2f);
+        Assert.Empty(captions.Shown);
+        Assert.False(captions.lines[0].SceneObject.Parent!.ActiveSelf);
+        GameSettings.SetSoundCaptions(false);
+    }
+}

@@ -3,6 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Physics;
+using Mawpole.Engine.Rendering;
+using Mawpole.Engine.UI;
 using Mawpole.Game.content;
 using Mawpole.Game.content.sounds;
 using Mawpole.Game.enemy;
@@ -12,18 +14,21 @@ using Mawpole.Game.ui;
 namespace Mawpole.Benchmarks;
 
 /// <summary>
-/// One headless frame of the night as it is played (the forest, its navigation grid, the player,
-/// the screens), after the intro: the Mawpole not out (the floor of the frame), walking its trail
-/// waypoints with their idle pauses and path searches, or chasing a player who keeps 25 m ahead
-/// of it (a new path every frame). The monster's own cost is the difference to the frame without
-/// it: its state routine, its agent, its eyes and its 19-joint animation.
-/// "flee try" is not a frame: it is one try of the search for a point to flee to (a random point
-/// up to 300 m off and a whole path to it), the dearest thing the monster does in one frame.
+/// One headless frame of the night as it is played (the real forest with its colliders and its
+/// navigation grid, the player standing, the physics), after the intro, with the screens and
+/// every renderer but the monster's switched off so that the frame holds little beyond the
+/// monster: the Mawpole not out (the floor of the frame), walking its trail waypoints with their
+/// idle pauses and path searches (also with its own renderers off, "patrol unseen"), or chasing
+/// a player who keeps 25 m ahead of it (a new path every frame). The monster's own cost is the
+/// difference to the frame without it: its state routine, its agent, its eyes, its 19-joint
+/// animation and its sounds. "flee try" is not a frame: it is one try of the search for a point
+/// to flee to (a random point up to 300 m off and a whole path to it), the dearest thing the
+/// monster does in one frame.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyBenchmarks
 {
-    [Params("none", "patrol", "chase", "flee try")]
+    [Params("none", "patrol", "patrol unseen", "chase", "flee try")]
     public string Mawpole = "none";
 
     private HeadlessHost m_Host = null!;
@@ -48,7 +53,8 @@ public class EnemyBenchmarks
         m_Player = SceneObject.FindWithTag("Player")!;
         var director = EnemyManager.Instance!;
         m_Enemy = director.mawpole;
-        if (Mawpole is "patrol" or "chase" or "flee try")
+        StripAllBut(m_Enemy.SceneObject, keepOwn: Mawpole != "patrol unseen");
+        if (Mawpole != "none")
         {
             director.TryToSpawnMawpole(false);
         }
@@ -73,6 +79,36 @@ public class EnemyBenchmarks
 
         var speed = m_Enemy.agent is { } a ? a.velocity.Length() : 0f;
         Console.WriteLine($"// Mawpole {Mawpole}: state {m_Enemy.currentState ?? "not out"}, at {m_Enemy.Transform.Position}, moving at {speed:0.0} m/s");
+    }
+
+    /// <summary>Switches off the screens and every renderer but the monster's (and its own too unless <paramref name="keepOwn"/>).</summary>
+    private static void StripAllBut(SceneObject monster, bool keepOwn)
+    {
+        foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>(true))
+        {
+            if (!keepOwn || !Under(r.SceneObject, monster))
+            {
+                r.Enabled = false;
+            }
+        }
+
+        foreach (var c in SceneObject.FindObjectsOfType<Canvas>(true))
+        {
+            c.SceneObject.SetActive(false);
+        }
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The controls panel would stop the game 8 s after the intro; the benchmark plays on.</summary>

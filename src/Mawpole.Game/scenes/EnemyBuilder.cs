@@ -31,6 +31,12 @@ public static class EnemyBuilder
     /// <summary>From its eyes, high up: a player crouched right behind its legs is still noticed.</summary>
     public const float NoticeRadius = 4f;
 
+    /// <summary>
+    /// It runs 90 to 180 m off before it vanishes, and comes back as far: well out of the fog's
+    /// reach, and a path of that length is planned within the monster's frame.
+    /// </summary>
+    public const float FleeRadius = 90f;
+
     public const float AgentAcceleration = 8f;
     public const float AgentTurnRate = 120f;
 
@@ -242,6 +248,7 @@ public static class EnemyBuilder
         enemy.playerTarget = player!;
         enemy.camShake = shake;
         enemy.attackRange = AttackRange;
+        enemy.fleeRadius = FleeRadius;
         enemy.footSteps = clips.Steps;
         enemy.chaseClip = clips.Chase;
         enemy.screamClip = clips.Scream;

@@ -11,7 +11,7 @@ namespace Mawpole.Benchmarks;
 /// The navigation grid of the forest (1 km terrain, 8,000 trunks, 0.5 m cells) baked from
 /// scratch, and a 500 m path across it, beside the same path found by an even outward search.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class NavigationBenchmarks
 {
     private HeadlessHost m_Host = null!;

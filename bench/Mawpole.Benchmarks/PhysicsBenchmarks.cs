@@ -10,7 +10,7 @@ namespace Mawpole.Benchmarks;
 /// 10,000 rays of 50 m at eye height through 8,000 tree trunks on the 1 km terrain, through the
 /// grid and, beside it, by testing every collider; and one physics step of 100 walking controllers.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 public class PhysicsBenchmarks
 {
     private const int Rays = 10_000;

@@ -19,6 +19,7 @@ internal sealed class BodySolver(PhysicsWorld world)
     private const float TouchDistance = 0.01f;
     private const int StepsToSleep = 25;
     private const int MaxContacts = 8192;
+    private const float RollingResistance = 0.03f;
 
     private readonly List<Rigidbody> m_Bodies = [];
     private readonly List<Rigidbody> m_Snapshot = [];
@@ -473,7 +474,7 @@ internal sealed class BodySolver(PhysicsWorld world)
 
             c.Target = target;
             c.Friction = PhysicMaterial.Combine(ma?.dynamicFriction ?? 0.6f, mb?.dynamicFriction ?? 0.6f, ma?.frictionCombine ?? 0, mb?.frictionCombine ?? 0);
-            c.Pn = c.Pt1 = c.Pt2 = c.Pp = 0f;
+            c.Pn = c.Pt1 = c.Pt2 = c.Pp = c.Pr = 0f;
             if (m_Warm.TryGetValue(c.Key, out var warm) && c.Separation < TouchDistance)
             {
                 c.Pn = warm.X;
@@ -586,6 +587,33 @@ internal sealed class BodySolver(PhysicsWorld world)
             return;
         }
 
+        // Rolling resistance: a ball or a log on soil stops in the end on ground that is nearly level.
+        var wrel = c.A.m_AngularVelocity - (c.B?.m_AngularVelocity ?? Vector3.Zero);
+        var spin = wrel.Length();
+        if (spin > 1e-6f)
+        {
+            var dir = wrel / spin;
+            var k = Vector3.Dot(dir, Vector3.TransformNormal(dir, c.A.m_InvIWorld));
+            if (c.B is { } bb)
+            {
+                k += Vector3.Dot(dir, Vector3.TransformNormal(dir, bb.m_InvIWorld));
+            }
+
+            if (k > 1e-9f)
+            {
+                var limit = RollingResistance * c.A.m_Reach * c.Pn;
+                var pr = Math.Clamp(c.Pr - (spin / k), -limit, limit);
+                var lr = pr - c.Pr;
+                c.Pr = pr;
+                var angular = dir * lr;
+                c.A.m_AngularVelocity += Vector3.TransformNormal(angular, c.A.m_InvIWorld);
+                if (c.B is { } bb2)
+                {
+                    bb2.m_AngularVelocity -= Vector3.TransformNormal(angular, bb2.m_InvIWorld);
+                }
+            }
+        }
+
         vrel = RelativeVelocity(ref c);
         var l1 = -c.MassT1 * Vector3.Dot(vrel, c.T1);
         var p1 = Math.Clamp(c.Pt1 + l1, -maxF, maxF);
@@ -640,6 +668,7 @@ internal sealed class BodySolver(PhysicsWorld world)
         public float Pn;
         public float Pt1;
         public float Pt2;
+        public float Pr;
         public (long Pair, int Sample) Key;
     }
 }

@@ -235,6 +235,12 @@ public sealed class CharacterController : Collider
             flags = RunPasses(ref pos, motion, horizontal, 0f);
         }
 
+        // Pushed into the ground and back out by the same amount: standing still is exactly still.
+        if (Vector3.DistanceSquared(pos, start) < 1e-10f)
+        {
+            pos = start;
+        }
+
         if (pos != start)
         {
             Transform.Position = pos;
@@ -523,7 +529,7 @@ public sealed class CharacterController : Collider
             if (h.Collider.m_Attached is { } rb)
             {
                 var contact = new ContactPoint(h.Point, -h.Normal, 0f, h.Collider, this);
-                world.Touch(h.Collider, this, contact, rb.velocity, velocity, Vector3.Zero);
+                world.Touch(h.Collider, this, contact, rb.velocity, velocity, Vector3.Zero, beforeStep: true);
             }
         }
 

@@ -25,6 +25,8 @@ public abstract class Collider : Component
     internal int m_CellMaxZ;
     internal bool m_InGrid;
     internal bool m_InLarge;
+    internal bool m_InStatic;
+    internal int m_StaticIndex = -1;
     internal bool m_InDirty;
     internal int m_QueryStamp;
     internal int m_PairStamp;

@@ -14,8 +14,10 @@ internal static class ContactHooks
     /// <summary>Whether any enabled component on the object listens for the hook.</summary>
     public static bool AnyListens(SceneObject o, PhysicsWorld.EventKind kind)
     {
-        foreach (var c in o.Components)
+        var list = o.Components;
+        for (var i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.EnabledCalled && !c.DestroyRequested && Listens(c, kind))
             {
                 return true;

@@ -397,25 +397,25 @@ internal static class Geometry
         return true;
     }
 
-    /// <summary>Entry and exit of a ray (as origin and reciprocal direction) through an axis-aligned box.</summary>
+    /// <summary>Entry and exit of a ray (as origin and <see cref="SafeReciprocal"/> of its direction) through an axis-aligned box.</summary>
     public static bool RayAabb(Vector3 o, Vector3 invD, Vector3 min, Vector3 max, out float t0, out float t1)
     {
         var a = (min - o) * invD;
         var b = (max - o) * invD;
         var lo = Vector3.Min(a, b);
         var hi = Vector3.Max(a, b);
-        t0 = MathF.Max(MathF.Max(Fix(lo.X, true), Fix(lo.Y, true)), Fix(lo.Z, true));
-        t1 = MathF.Min(MathF.Min(Fix(hi.X, false), Fix(hi.Y, false)), Fix(hi.Z, false));
+        t0 = MathF.Max(MathF.Max(lo.X, lo.Y), lo.Z);
+        t1 = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
         return t1 >= t0 && t1 >= 0f;
     }
 
-    // A zero direction component gives NaN from 0 * inf; treat it as "no limit" on that axis.
-    private static float Fix(float v, bool lower) => float.IsNaN(v) ? (lower ? float.NegativeInfinity : float.PositiveInfinity) : v;
+    /// <summary>
+    /// 1 / d per axis, with a huge finite value for an axis the ray does not move along, so box
+    /// tests never meet 0 × infinity.
+    /// </summary>
+    public static Vector3 SafeReciprocal(Vector3 d) => new(Reciprocal(d.X), Reciprocal(d.Y), Reciprocal(d.Z));
 
-    public static Vector3 SafeReciprocal(Vector3 d) => new(
-        MathF.Abs(d.X) > 1e-20f ? 1f / d.X : float.PositiveInfinity,
-        MathF.Abs(d.Y) > 1e-20f ? 1f / d.Y : float.PositiveInfinity,
-        MathF.Abs(d.Z) > 1e-20f ? 1f / d.Z : float.PositiveInfinity);
+    private static float Reciprocal(float v) => MathF.Abs(v) > 1e-20f ? 1f / v : (v < 0f ? -1e30f : 1e30f);
 
     /// <summary>Signed distance of a point in box space (negative inside) and the outward direction there.</summary>
     public static float BoxSignedDistance(Vector3 local, Vector3 half, out Vector3 localNormal)

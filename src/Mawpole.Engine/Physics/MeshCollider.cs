@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Rendering;
 
 namespace Mawpole.Engine.Physics;
 
@@ -16,7 +17,27 @@ public sealed class MeshCollider : Collider
     private int[] m_Indices = [];
     private TriangleTree? m_Tree;
 
+    private Mesh? m_Mesh;
+
     public int triangleCount => m_Indices.Length / 3;
+
+    /// <summary>The mesh whose triangles this collider takes (read when set; set it again after changing the mesh).</summary>
+    public Mesh? sharedMesh
+    {
+        get => m_Mesh;
+        set
+        {
+            m_Mesh = value;
+            if (value is null)
+            {
+                SetTriangles([], []);
+            }
+            else
+            {
+                SetTriangles(value.Vertices, value.Triangles);
+            }
+        }
+    }
 
     internal override ColliderShape Shape => ColliderShape.Mesh;
 

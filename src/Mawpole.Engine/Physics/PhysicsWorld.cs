@@ -119,7 +119,7 @@ public sealed class PhysicsWorld : EngineSystem
         c.Refresh();
         c.Subscribe();
         Attach(c, FindBody(c));
-        Grid.Insert(c);
+        Grid.Insert(c, still: c.m_Attached is null && c is not CharacterController);
         if (c is CharacterController cc)
         {
             m_Controllers.Add(cc);
@@ -741,8 +741,11 @@ public sealed class PhysicsWorld : EngineSystem
         m_SweptTriggers.Add(key);
     }
 
-    /// <summary>Two solid colliders touched in this step (a body's contact, or a controller running into a body).</summary>
-    internal void Touch(Collider a, Collider b, in ContactPoint pointOnA, Vector3 velocityA, Vector3 velocityB, Vector3 impulseOnA)
+    /// <summary>
+    /// Two solid colliders touched: a body's contact in this step, or (<paramref name="beforeStep"/>)
+    /// a controller running into a body, which the coming step reports.
+    /// </summary>
+    internal void Touch(Collider a, Collider b, in ContactPoint pointOnA, Vector3 velocityA, Vector3 velocityB, Vector3 impulseOnA, bool beforeStep = false)
     {
         var key = PairKey(a, b);
         if (!m_Touches.TryGetValue(key, out var p))
@@ -751,9 +754,10 @@ public sealed class PhysicsWorld : EngineSystem
             m_Touches[key] = p;
         }
 
-        if (p.LastTouch != StepIndex)
+        var step = beforeStep ? StepIndex + 1 : StepIndex;
+        if (p.LastTouch != step)
         {
-            p.LastTouch = StepIndex;
+            p.LastTouch = step;
             if (!p.Entered)
             {
                 p.Points.Clear();

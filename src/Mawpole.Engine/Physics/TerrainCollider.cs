@@ -104,11 +104,77 @@ public sealed class TerrainCollider : Collider
             return false;
         }
 
+        // Walk the coarse blocks; only where the ray comes down to a block's highest point walk its cells.
+        var bsx = data.cellSizeX * TerrainData.BlockCells;
+        var bsz = data.cellSizeZ * TerrainData.BlockCells;
+        var start = o + (d * t0);
+        var bx = Math.Clamp((int)MathF.Floor(start.X / bsx), 0, data.BlocksX - 1);
+        var bz = Math.Clamp((int)MathF.Floor(start.Z / bsz), 0, data.BlocksZ - 1);
+        var stepX = d.X > 0f ? 1 : -1;
+        var stepZ = d.Z > 0f ? 1 : -1;
+        var bDeltaX = MathF.Abs(d.X) > 1e-12f ? bsx / MathF.Abs(d.X) : float.PositiveInfinity;
+        var bDeltaZ = MathF.Abs(d.Z) > 1e-12f ? bsz / MathF.Abs(d.Z) : float.PositiveInfinity;
+        var bMaxX = MathF.Abs(d.X) > 1e-12f ? (((bx + (stepX > 0 ? 1 : 0)) * bsx) - o.X) / d.X : float.PositiveInfinity;
+        var bMaxZ = MathF.Abs(d.Z) > 1e-12f ? (((bz + (stepZ > 0 ? 1 : 0)) * bsz) - o.Z) / d.Z : float.PositiveInfinity;
+        var bEnter = t0;
+        while (true)
+        {
+            var bExit = MathF.Min(MathF.Min(bMaxX, bMaxZ), t1);
+            var yIn = o.Y + (d.Y * bEnter);
+            var yOut = o.Y + (d.Y * bExit);
+            if (MathF.Min(yIn, yOut) <= data.BlockMax(bx, bz) + 1e-4f
+                && WalkCells(data, o, d, bEnter, bExit, bx, bz, out distance, out normal))
+            {
+                return true;
+            }
+
+            if (bExit >= t1)
+            {
+                return false;
+            }
+
+            if (bMaxX < bMaxZ)
+            {
+                bx += stepX;
+                bEnter = bMaxX;
+                bMaxX += bDeltaX;
+                if (bx < 0 || bx >= data.BlocksX)
+                {
+                    return false;
+                }
+            }
+            else
+            {
+                if (float.IsPositiveInfinity(bMaxZ))
+                {
+                    return false;
+                }
+
+                bz += stepZ;
+                bEnter = bMaxZ;
+                bMaxZ += bDeltaZ;
+                if (bz < 0 || bz >= data.BlocksZ)
+                {
+                    return false;
+                }
+            }
+        }
+    }
+
+    /// <summary>The cells of one block that the ray crosses between t0 and t1, nearest first.</summary>
+    private static bool WalkCells(TerrainData data, Vector3 o, Vector3 d, float t0, float t1, int bx, int bz, out float distance, out Vector3 normal)
+    {
+        distance = 0f;
+        normal = Vector3.UnitY;
         var cx = data.cellSizeX;
         var cz = data.cellSizeZ;
-        var start = o + (d * t0);
-        var ix = Math.Clamp((int)MathF.Floor(start.X / cx), 0, data.cellsX - 1);
-        var iz = Math.Clamp((int)MathF.Floor(start.Z / cz), 0, data.cellsZ - 1);
+        var x0 = bx * TerrainData.BlockCells;
+        var z0 = bz * TerrainData.BlockCells;
+        var x1 = Math.Min(x0 + TerrainData.BlockCells, data.cellsX) - 1;
+        var z1 = Math.Min(z0 + TerrainData.BlockCells, data.cellsZ) - 1;
+        var p = o + (d * t0);
+        var ix = Math.Clamp((int)MathF.Floor(p.X / cx), x0, x1);
+        var iz = Math.Clamp((int)MathF.Floor(p.Z / cz), z0, z1);
         var stepX = d.X > 0f ? 1 : -1;
         var stepZ = d.Z > 0f ? 1 : -1;
         var tDeltaX = MathF.Abs(d.X) > 1e-12f ? cx / MathF.Abs(d.X) : float.PositiveInfinity;
@@ -153,17 +219,22 @@ public sealed class TerrainCollider : Collider
                 ix += stepX;
                 tEnter = tMaxX;
                 tMaxX += tDeltaX;
-                if (ix < 0 || ix >= data.cellsX)
+                if (ix < x0 || ix > x1)
                 {
                     return false;
                 }
             }
             else
             {
+                if (float.IsPositiveInfinity(tMaxZ))
+                {
+                    return false;
+                }
+
                 iz += stepZ;
                 tEnter = tMaxZ;
                 tMaxZ += tDeltaZ;
-                if (iz < 0 || iz >= data.cellsZ)
+                if (iz < z0 || iz > z1)
                 {
                     return false;
                 }
@@ -183,13 +254,17 @@ public sealed class TerrainCollider : Collider
 
         var la = a - m_Origin;
         var lb = b - m_Origin;
+        var low = la.Y < lb.Y ? la : lb;
         var reach = radius + MathF.Max(margin, 0f);
         if (!float.IsFinite(reach))
         {
-            reach = data.width + data.length;
+            // Asked for the nearest point however far: the ground straight below bounds the search.
+            var cx = Math.Clamp(low.X, 0f, data.width);
+            var cz = Math.Clamp(low.Z, 0f, data.length);
+            var below = new Vector3(cx, data.SampleHeight(cx, cz), cz);
+            reach = radius + Vector3.Distance(low, below) + data.cellSizeX + data.cellSizeZ;
         }
 
-        var low = la.Y < lb.Y ? la : lb;
         var lowT = la.Y < lb.Y ? 0f : 1f;
 
         // Below the surface: straight back up, however deep.

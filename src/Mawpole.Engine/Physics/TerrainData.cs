@@ -10,8 +10,12 @@ namespace Mawpole.Engine.Physics;
 /// </summary>
 public sealed class TerrainData
 {
+    /// <summary>Cells a side of the coarse blocks that rays skip over in one go.</summary>
+    internal const int BlockCells = 8;
+
     private readonly float[] m_Heights;
     private readonly float[] m_CellMax;
+    private float[] m_BlockMax = [];
 
     /// <summary>Heights indexed [x sample, z sample], each dimension at least 2 samples.</summary>
     public TerrainData(float[,] heights, float width, float length)
@@ -33,7 +37,7 @@ public sealed class TerrainData
 
         cellSizeX = width / (samplesX - 1);
         cellSizeZ = length / (samplesZ - 1);
-        m_CellMax = new float[cellsX * cellsZ];
+        m_CellMax = new float[BlocksX * BlocksZ * BlockCells * BlockCells];
         Prepare();
     }
 
@@ -57,7 +61,7 @@ public sealed class TerrainData
             }
         }
 
-        m_CellMax = new float[cellsX * cellsZ];
+        m_CellMax = new float[BlocksX * BlocksZ * BlockCells * BlockCells];
         Prepare();
     }
 
@@ -119,7 +123,17 @@ public sealed class TerrainData
     /// <summary>Slope under local (x, z) in degrees from level.</summary>
     public float GetSteepness(float x, float z) => MathF.Acos(Math.Clamp(GetNormal(x, z).Y, -1f, 1f)) * (180f / MathF.PI);
 
-    internal float CellMax(int ix, int iz) => m_CellMax[(iz * cellsX) + ix];
+    /// <summary>Highest corner of a cell. Kept block by block, so a ray walking a block reads a few cache lines.</summary>
+    internal float CellMax(int ix, int iz) => m_CellMax[CellSlot(ix, iz)];
+
+    private int CellSlot(int ix, int iz) =>
+        (((((iz / BlockCells) * BlocksX) + (ix / BlockCells)) * BlockCells) + (iz % BlockCells)) * BlockCells + (ix % BlockCells);
+
+    internal int BlocksX => (cellsX + BlockCells - 1) / BlockCells;
+
+    internal int BlocksZ => (cellsZ + BlockCells - 1) / BlockCells;
+
+    internal float BlockMax(int bx, int bz) => m_BlockMax[(bz * BlocksX) + bx];
 
     /// <summary>Triangle k (0: the x ≥ z half, 1: the other) of cell (ix, iz) in local space, wound so its normal faces up.</summary>
     internal void GetTriangle(int ix, int iz, int k, out Vector3 a, out Vector3 b, out Vector3 c)
@@ -163,14 +177,19 @@ public sealed class TerrainData
             maxHeight = MathF.Max(maxHeight, h);
         }
 
+        m_BlockMax = new float[BlocksX * BlocksZ];
+        Array.Fill(m_BlockMax, float.MinValue);
         for (var iz = 0; iz < cellsZ; iz++)
         {
             for (var ix = 0; ix < cellsX; ix++)
             {
                 var i = (iz * samplesX) + ix;
-                m_CellMax[(iz * cellsX) + ix] = MathF.Max(
+                var top = MathF.Max(
                     MathF.Max(m_Heights[i], m_Heights[i + 1]),
                     MathF.Max(m_Heights[i + samplesX], m_Heights[i + samplesX + 1]));
+                m_CellMax[CellSlot(ix, iz)] = top;
+                var b = ((iz / BlockCells) * BlocksX) + (ix / BlockCells);
+                m_BlockMax[b] = MathF.Max(m_BlockMax[b], top);
             }
         }
     }

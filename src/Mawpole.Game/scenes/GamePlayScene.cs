@@ -39,7 +39,9 @@ public sealed class GamePlayScene : ISceneBuilder
     [
         (ForestBuilder.Build, 0.8f),
         (PlayerBuilder.Build, 0.02f),
+        (WeaponsBuilder.Build, 0.02f),
         (TriggerVolumesBuilder.Build, 0.01f),
+        (MapViewBuilder.Build, 0.02f),
         (GameplayUiBuilder.Build, 0.06f), (EndingBuilder.Build, 0.04f),
         (EnemyBuilder.Build, 0.03f),
     ];

@@ -36,8 +36,10 @@ public static class GameplayUiBuilder
         (Key("Run"), "Run"),
         (Key("Jump"), "Jump"),
         (Key("Interact"), "Interact"),
+        ("Q", "Flashlight / rifle"),
         ("Left mouse", "Fire the rifle"),
         ("Right mouse", "Zoom"),
+        ("M", "Map"),
         (Key("Pause"), "Pause"),
         ("F11", "Full screen"),
     ];
@@ -53,11 +55,11 @@ public static class GameplayUiBuilder
         var ui = managerObject.AddComponent<UIManager>();
         ctx.Add("UIManager", managerObject);
 
-        ui.MobileControls = BuildMobileControls(scene, ui);
+        ui.MobileControls = BuildMobileControls(ctx, ui);
         ctx.Add("MobileControls", ui.MobileControls.SceneObject);
         yield return 0.4f;
 
-        ui.MainCanvas = BuildMainCanvas(scene, ui);
+        ui.MainCanvas = BuildMainCanvas(ctx, ui);
         ctx.Add("MainCanvas", ui.MainCanvas.SceneObject);
         yield return 0.8f;
 
@@ -76,7 +78,7 @@ public static class GameplayUiBuilder
 
     // ------------------------------------------------------------------ touch controls
 
-    private static Canvas BuildMobileControls(Scene scene, UIManager ui)
+    private static Canvas BuildMobileControls(GamePlayContext ctx, UIManager ui)
     {
         var canvas = Ui.CreateCanvas("MobileControls", MobileControlsOrder);
         var root = canvas.SceneObject;
@@ -88,10 +90,14 @@ public static class GameplayUiBuilder
         icon.raycastTarget = false;
         icon.rectTransform.Stretch(26f, 26f, 26f, 26f);
 
-        // The map waits for its view; its button shows once the map can be drawn.
+        // The map button shows once there is a map camera to draw the map.
         var map = TouchDisc(root, "MapButton", "MAP", new Vector2(1f, 1f), new Vector2(-204f, -80f), 104f);
         map.button!.onClick.AddListener(ui.OpenMap);
-        map.SceneObject.SetActive(false);
+        map.SceneObject.SetActive(ctx.Find("MinimapCam") is not null);
+
+        // Between the flashlight and the rifle; the same as the desktop's switch key.
+        TouchDisc(root, "SwitchButton", "SWAP", new Vector2(1f, 0f), new Vector2(-640f, 345f), 118f).key = KeyCode.Q;
+        BuildStaminaBar(root, ctx.Find("Player")?.GetComponent<player.PlayerStamina>());
 
         TouchDisc(root, "JumpButton", "JUMP", new Vector2(1f, 0f), new Vector2(-150f, 150f), 176f).buttonName = "Jump";
         TouchDisc(root, "RunButton", "RUN", new Vector2(1f, 0f), new Vector2(-370f, 108f), 140f).key = KeyCode.LeftShift;
@@ -155,7 +161,7 @@ public static class GameplayUiBuilder
 
     // ------------------------------------------------------------------ main canvas
 
-    private static Canvas BuildMainCanvas(Scene scene, UIManager ui)
+    private static Canvas BuildMainCanvas(GamePlayContext ctx, UIManager ui)
     {
         var canvas = Ui.CreateCanvas("MainCanvas", MainCanvasOrder);
         canvas.navigation = true;
@@ -163,7 +169,7 @@ public static class GameplayUiBuilder
 
         ui.PausePanel = BuildPausePanel(root, ui);
         ui.ControlsPanel = BuildControlsPanel(root, ui);
-        ui.MapPanel = BuildMapPanel(root, ui);
+        ui.MapPanel = BuildMapPanel(root, ui, ctx.Find("MinimapCam")?.GetComponent<Camera>());
         ui.GameOverPanel = BuildGameOverPanel(root);
         ui.settingsPanel = SettingsPanel.Build(root, null);
 
@@ -236,10 +242,10 @@ public static class GameplayUiBuilder
         for (var i = 0; i < DesktopControls.Length; i++)
         {
             var (keys, action) = DesktopControls[i];
-            var y = -205f - (i * 60f);
+            var y = -195f - (i * 50f);
             var cap = Ui.CreateImage(card.SceneObject, "Key " + action, new Vector4(0.14f, 0.15f, 0.17f, 1f));
             cap.raycastTarget = false;
-            cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-40f, y), new Vector2(440f, 50f), new Vector2(1f, 0.5f));
+            cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-40f, y), new Vector2(440f, 44f), new Vector2(1f, 0.5f));
             var edge = Ui.CreateImage(cap.SceneObject, "Edge", new Vector4(0.06f, 0.065f, 0.075f, 1f));
             edge.raycastTarget = false;
             edge.rectTransform.anchorMin = Vector2.Zero;
@@ -252,7 +258,7 @@ public static class GameplayUiBuilder
             capText.rectTransform.Stretch(10f, 0f, 10f, 0f);
             capText.wrap = false;
             var act = Ui.CreateText(card.SceneObject, "Action " + action, action, 32f, Ash, UiTextAlignment.MiddleLeft);
-            act.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(480f, 50f), new Vector2(0f, 0.5f));
+            act.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(480f, 44f), new Vector2(0f, 0.5f));
             act.wrap = false;
         }
 
@@ -263,17 +269,60 @@ public static class GameplayUiBuilder
         return panel;
     }
 
-    private static SceneObject BuildMapPanel(SceneObject root, UIManager ui)
+    /// <summary>The map panel: the map camera's picture in a square frame, the places named on it, north at the top.</summary>
+    private static SceneObject BuildMapPanel(SceneObject root, UIManager ui, Camera? mapCamera)
     {
         var panel = Backdrop(root, "MapPanel", 0.85f).SceneObject;
         var frame = Ui.CreateImage(panel, "Frame", new Vector4(0.16f, 0.14f, 0.11f, 0.96f));
-        frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(1080f, 900f), new Vector2(0.5f, 0.5f));
+        frame.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(900f, 900f), new Vector2(0.5f, 0.5f));
         var view = Ui.CreateImage(frame.SceneObject, "MapView", new Vector4(0.05f, 0.06f, 0.05f, 1f));
         view.raycastTarget = false;
         view.rectTransform.Stretch(24f, 24f, 24f, 24f);
+        if (mapCamera?.targetTexture is { } picture)
+        {
+            view.renderTexture = picture;
+            view.color = Vector4.One;
+            foreach (var (label, where) in MapViewBuilder.Labels)
+            {
+                var at = MapViewBuilder.ViewportOf(mapCamera, where);
+                var text = Ui.CreateText(view.SceneObject, "Label " + label, label, 26f, Bone);
+                text.raycastTarget = false;
+                text.rectTransform.Place(at, new Vector2(0f, 26f), new Vector2(220f, 36f), new Vector2(0.5f, 0.5f));
+                text.shadowColor = new Vector4(0f, 0f, 0f, 0.95f);
+                text.shadowOffset = new Vector2(2f, -2f);
+                text.wrap = false;
+            }
+
+            var north = Ui.CreateText(view.SceneObject, "North", "N", 34f, Bone);
+            north.raycastTarget = false;
+            north.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(60f, 44f), new Vector2(0.5f, 0.5f));
+            north.shadowOffset = new Vector2(2f, -2f);
+        }
+
         PanelButton(panel, "CLOSE", new Vector2(0f, 0f), ui.CloseMap, new Vector2(0.5f, 0f), new Vector2(0f, 64f));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The breath left for running, a thin bar in the top-left corner.</summary>
+    private static void BuildStaminaBar(SceneObject root, player.PlayerStamina? stamina)
+    {
+        var back = Ui.CreateImage(root, "StaminaBar", new Vector4(0.02f, 0.02f, 0.03f, 0.5f));
+        back.raycastTarget = false;
+        back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(48f, -52f), new Vector2(340f, 16f), new Vector2(0f, 1f));
+        var fill = Ui.CreateImage(back.SceneObject, "StaminaFill", new Vector4(0.86f, 0.82f, 0.74f, 0.85f));
+        fill.raycastTarget = false;
+        fill.rectTransform.Stretch(3f, 3f, 3f, 3f);
+        fill.fillMethod = UiFillMethod.Horizontal;
+        fill.fillOrigin = 0;
+        fill.fillAmount = 1f;
+        var label = Ui.CreateText(back.SceneObject, "StaminaLabel", "BREATH", 22f, new Vector4(0.75f, 0.73f, 0.68f, 0.8f), UiTextAlignment.MiddleLeft);
+        label.raycastTarget = false;
+        label.rectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, -6f), new Vector2(200f, 30f), new Vector2(0f, 1f));
+        if (stamina is not null)
+        {
+            stamina.sprintFill = fill;
+        }
     }
 
     /// <summary>The level-failed panel: a dim layer, and as its first child the board that dissolves in and out.</summary>

@@ -43,7 +43,8 @@ public static class TriggerVolumesBuilder
     /// <summary>A trigger box with a <see cref="TriggerEvents"/> on it, set to nothing yet.</summary>
     public static TriggerEvents Create(string name, Vector3 centre, Vector3 size, SceneObject? parent = null)
     {
-        var o = new SceneObject(name, parent);
+        // Volumes sit on the layer rays ignore, so they never hide the monster's sight or the interaction ray.
+        var o = new SceneObject(name, parent) { Layer = LayerMask.IgnoreRaycast };
         o.Transform.Position = centre;
         var box = o.AddComponent<BoxCollider>();
         box.size = size;

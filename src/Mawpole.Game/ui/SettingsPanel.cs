@@ -33,6 +33,9 @@ public sealed class SettingsPanel : Component
     /// <summary>The frame the panel closed on, so the Esc that closed it is not taken again by the screen below.</summary>
     public static int ClosedOnFrame { get; private set; } = -1;
 
+    /// <summary>The frame this panel closed on. Frame counts start again with each run, so the screen below asks its own panel, not the last one closed anywhere.</summary>
+    public int ClosedOn { get; private set; } = -1;
+
     /// <summary>What the row shows now ("ON", "80%", "Left Shift"...).</summary>
     public string ValueOf(string row) => m_Values[row].Value.text;
 
@@ -51,6 +54,7 @@ public sealed class SettingsPanel : Component
         waitingFor = null;
         SceneObject.SetActive(false);
         ClosedOnFrame = Time.frameCount;
+        ClosedOn = ClosedOnFrame;
         onClose?.Invoke();
     }
 

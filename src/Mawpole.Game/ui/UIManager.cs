@@ -67,16 +67,21 @@ public sealed class UIManager : Component
         });
     }
 
-    /// <summary>Esc (or the gamepad's Start) works the panels as their buttons would.</summary>
+    /// <summary>The desktop's map key: the mouse is held for looking in play, so the map button cannot be clicked then.</summary>
+    public const KeyCode MapKey = KeyCode.M;
+
+    /// <summary>Esc (or the gamepad's Start) works the panels as their buttons would; M opens and closes the map.</summary>
     protected override void Update()
     {
-        if (!GameInput.GetButtonDown("Pause") || GameOverPanel.ActiveSelf)
+        var pause = GameInput.GetButtonDown("Pause");
+        var map = GameInput.GetKeyDown(MapKey);
+        if ((!pause && !map) || GameOverPanel.ActiveSelf)
         {
             return;
         }
 
         // The options screen takes its own Esc, back to the pause panel.
-        if (settingsPanel is { } settings && (settings.SceneObject.ActiveSelf || SettingsPanel.ClosedOnFrame == Time.frameCount))
+        if (settingsPanel is { } settings && (settings.SceneObject.ActiveSelf || settings.ClosedOn == Time.frameCount))
         {
             return;
         }
@@ -84,6 +89,12 @@ public sealed class UIManager : Component
         // A full-screen ad stands in front of the game and takes its own close.
         if (GameEngine.Current?.FindSystem<AdSystem>()?.FullScreen is not null)
         {
+            return;
+        }
+
+        if (!pause)
+        {
+            ToggleMap();
             return;
         }
 
@@ -193,6 +204,19 @@ public sealed class UIManager : Component
         ShowCursor(true);
         Time.timeScale = 1f;
         AudioManager.Instance?.ResumeAllSounds();
+    }
+
+    /// <summary>The map key: closes an open map, or opens it during play when no other panel is up and there is a map to show.</summary>
+    private void ToggleMap()
+    {
+        if (mapIsOpened)
+        {
+            CloseMap();
+        }
+        else if (canOpenMenu && !PausePanel.ActiveSelf && !ControlsPanel.ActiveSelf && GamePlayHandler.Instance?.MinimapCam is { IsAlive: true })
+        {
+            OpenMap();
+        }
     }
 
     public void UpdateBulletsUI(bool changingSniper, int currentBullets) =>

@@ -245,6 +245,33 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_grid_baked_while_its_scene_is_built_is_in_play_with_the_scene_and_gone_after_it()
+    {
+        var host = TestWorld.Start();
+        NavMeshData? baked = null;
+        SceneManager.Register(new SceneBuilder("Woods", scene =>
+        {
+            var ground = scene.Create("MyTerrain");
+            ground.AddComponent<TerrainCollider>().terrainData = new TerrainData(11, 11, 50f, 50f, (_, _) => 1f);
+            var tree = new SceneObject("tree", ground);
+            tree.Transform.Position = new Vector3(25f, 5f, 25f);
+            tree.AddComponent<CapsuleCollider>().height = 10f;
+            baked = ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        }));
+        SceneManager.Register(new SceneBuilder("Empty", _ => { }));
+        SceneManager.LoadScene("Woods");
+        host.RunFrame();
+        Assert.NotNull(baked);
+        Assert.Same(baked, NavMesh.activeData);
+        Assert.False(baked!.IsWalkable(new Vector3(25f, 1f, 25f)), "the tree stands there");
+        Assert.True(NavMesh.SamplePosition(new Vector3(10f, 1.5f, 10f), out var hit, 1f));
+        Assert.Equal(1f, hit.position.Y, 3);
+        SceneManager.LoadScene("Empty");
+        host.RunFrame();
+        Assert.Null(NavMesh.activeData);
+    }
+
+    [Fact]
     public void Stopping_distance_and_isStopped_hold_the_agent_short()
     {
         var host = TestWorld.Start();

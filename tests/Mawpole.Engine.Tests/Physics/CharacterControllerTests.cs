@@ -250,6 +250,24 @@ public class CharacterControllerTests
         Assert.Equal(["enter volume", "exit volume"], onPlayer.Lines);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(25f)]
+    public void Standing_and_pressing_into_the_ground_is_exactly_still(float slope)
+    {
+        var host = TestWorld.Start(frameTime: 0.02f);
+        Shapes.Ramp(slope);
+        var c = Shapes.Controller(new Vector3(0f, 6f, 5f));
+        var w = Walk(c, Vector3.Zero, inFixedStep: true);
+        host.RunSeconds(2f); // drops and settles
+        var at = c.Transform.Position;
+        host.RunSeconds(1f);
+        Assert.Equal(at, c.Transform.Position);
+        Assert.Equal(Vector3.Zero, c.velocity);
+        Assert.True(c.isGrounded);
+        Assert.True(w.Fall < 0f);
+    }
+
     [Fact]
     public void Bad_moves_change_nothing_and_warn_once()
     {
@@ -283,4 +301,89 @@ internal sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
 
     public int GetHashCode(Vector3 v) => 0;
+}
+
+public class ControllerWanderTests
+{
+    /// <summary>
+    /// A walker wanders and jumps for a minute through a cluttered yard (boxes, trunks, balls, a
+    /// sloped shed roof, a low ceiling) at uneven frame times; it must never end a frame inside anything.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_wandering_walker_never_ends_a_frame_inside_anything(int seed)
+    {
+        var host = TestWorld.Start(seed);
+        var ground = Shapes.Terrain((x, z) => (1.5f * MathF.Sin(x * 0.15f)) + MathF.Cos(z * 0.23f), 60f, 61, new Vector3(-30f, 0f, -30f));
+        var rand = new Random(seed);
+        var solids = new List<Collider> { ground };
+        for (var i = 0; i < 40; i++)
+        {
+            var p = new Vector3(((float)rand.NextDouble() * 40f) - 20f, 0f, ((float)rand.NextDouble() * 40f) - 20f);
+            p.Y = ground.SampleHeight(p.X, p.Z);
+            switch (i % 4)
+            {
+                case 0:
+                    var b = Shapes.Box(p + new Vector3(0f, 0.5f, 0f), new Vector3(0.3f + ((float)rand.NextDouble() * 3f), 0.2f + ((float)rand.NextDouble() * 2f), 0.3f + ((float)rand.NextDouble() * 3f)));
+                    b.Transform.EulerAngles = new Vector3((float)rand.NextDouble() * 30f, (float)rand.NextDouble() * 360f, 0f);
+                    solids.Add(b);
+                    break;
+                case 1:
+                    solids.Add(Shapes.Capsule(p + new Vector3(0f, 3f, 0f), 0.2f + ((float)rand.NextDouble() * 0.3f), 8f));
+                    break;
+                case 2:
+                    solids.Add(Shapes.Sphere(p + new Vector3(0f, 0.3f, 0f), 0.3f + ((float)rand.NextDouble() * 1.2f)));
+                    break;
+                default:
+                    var roof = Shapes.Box(p + new Vector3(0f, 2.3f, 0f), new Vector3(3f, 0.1f, 3f));
+                    roof.Transform.EulerAngles = new Vector3(25f, (float)rand.NextDouble() * 360f, 0f);
+                    solids.Add(roof);
+                    break;
+            }
+        }
+
+        var c = Shapes.Controller(new Vector3(0f, ground.SampleHeight(0f, 0f) + 3f, 0f));
+        c.Transform.Position = new Vector3(0f, 30f, 0f);
+        var fall = 0f;
+        var dir = Vector3.UnitZ;
+        var moved = 0f;
+        for (var frame = 0; frame < 1200; frame++)
+        {
+            host.FrameTime = 0.005f + ((float)rand.NextDouble() * 0.095f);
+            host.RunFrame();
+            var dt = Time.deltaTime;
+            if (rand.NextDouble() < 0.02)
+            {
+                var yaw = (float)rand.NextDouble() * MathF.Tau;
+                dir = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+            }
+
+            fall = c.isGrounded ? (rand.NextDouble() < 0.01 ? 7f : -3f) : fall - (9.81f * dt);
+            var before = c.Transform.Position;
+            c.Move(((dir * 6f) + new Vector3(0f, fall, 0f)) * dt);
+            moved += Vector3.Distance(before, c.Transform.Position);
+
+            var p = c.Transform.Position;
+            if (MathF.Abs(p.X) > 26f || MathF.Abs(p.Z) > 26f)
+            {
+                dir = Vector3.Normalize(new Vector3(-p.X, 0f, -p.Z)); // turn back toward the middle
+            }
+
+            var a = p - new Vector3(0f, 0.5f, 0f);
+            var top = p + new Vector3(0f, 0.5f, 0f);
+            foreach (var s in solids)
+            {
+                if (s.CapsuleContact(a, top, c.radius, 0f, out var ct))
+                {
+                    Assert.True(ct.Separation > -0.02f, $"frame {frame}: {-ct.Separation:0.000} m into {s.Name} at {p}");
+                }
+            }
+
+            Assert.True(p.Y > ground.SampleHeight(p.X, p.Z), $"frame {frame}: under the ground at {p}");
+        }
+
+        Assert.True(moved > 100f, $"only moved {moved} m: stuck?");
+    }
 }

@@ -60,6 +60,25 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_mesh_collider_takes_its_triangles_from_a_mesh_and_follows_its_transform()
+    {
+        TestWorld.Start();
+        var mesh = new Mawpole.Engine.Rendering.Mesh("plank")
+        {
+            Vertices = [new Vector3(-1f, 0f, -1f), new Vector3(-1f, 0f, 1f), new Vector3(1f, 0f, 1f), new Vector3(1f, 0f, -1f)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        var o = SceneObject.Create("deck", new Vector3(10f, 2f, 0f));
+        o.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+        var m = o.AddComponent<MeshCollider>();
+        m.sharedMesh = mesh;
+        Assert.True(PhysicsApi.Raycast(new Vector3(12.5f, 10f, 2.5f), -Vector3.UnitY, out var hit));
+        Assert.Same(m, hit.collider);
+        Assert.Equal(2f, hit.point.Y, 4);
+        Assert.False(PhysicsApi.Raycast(new Vector3(13.5f, 10f, 0f), -Vector3.UnitY));
+    }
+
+    [Fact]
     public void Mesh_faces_are_met_from_the_front_only_unless_back_faces_are_asked_for()
     {
         TestWorld.Start();
@@ -140,6 +159,50 @@ public class QueryTests
         // From below the ground the ray passes.
         Assert.False(PhysicsApi.Raycast(new Vector3(50f, -50f, 50f), Vector3.UnitY, 500f));
         Assert.Equal("MyTerrain", t.Name);
+
+        // The nearest point of the ground to one high above it lies (nearly) under it.
+        var near = t.ClosestPoint(new Vector3(50f, 80f, 50f));
+        Assert.InRange(Vector2.Distance(new Vector2(near.X, near.Z), new Vector2(50f, 50f)), 0f, 40f);
+        Assert.Equal(t.SampleHeight(near.X, near.Z), near.Y, 2);
+    }
+
+    [Fact]
+    public void Terrain_rays_find_the_same_first_triangle_as_testing_them_all()
+    {
+        TestWorld.Start();
+        var t = Shapes.Terrain((x, z) => (6f * MathF.Sin(x * 0.13f) * MathF.Cos(z * 0.09f)) + (0.02f * x * z), 120f, 65, new Vector3(-20f, 0f, 10f));
+        var data = t.terrainData!;
+        var origin = t.Transform.Position;
+        var rand = new Random(3);
+        for (var i = 0; i < 300; i++)
+        {
+            var o = new Vector3(-40f + ((float)rand.NextDouble() * 160f), -5f + ((float)rand.NextDouble() * 60f), -10f + ((float)rand.NextDouble() * 160f));
+            var d = i % 10 == 0
+                ? -Vector3.UnitY
+                : Vector3.Normalize(new Vector3((float)rand.NextDouble() - 0.5f, ((float)rand.NextDouble() - 0.7f) * 0.6f, (float)rand.NextDouble() - 0.5f));
+            var best = float.MaxValue;
+            for (var iz = 0; iz < data.cellsZ; iz++)
+            {
+                for (var ix = 0; ix < data.cellsX; ix++)
+                {
+                    for (var k = 0; k < 2; k++)
+                    {
+                        data.GetTriangle(ix, iz, k, out var a, out var b, out var c);
+                        if (Geometry.RayTriangle(o, d, a + origin, b + origin, c + origin, 300f, out var ti, out var det) && det > 0f)
+                        {
+                            best = MathF.Min(best, ti);
+                        }
+                    }
+                }
+            }
+
+            var found = PhysicsApi.Raycast(o, d, out var hit, 300f);
+            Assert.Equal(best < float.MaxValue, found);
+            if (found)
+            {
+                Assert.Equal(best, hit.distance, 3);
+            }
+        }
     }
 
     [Fact]

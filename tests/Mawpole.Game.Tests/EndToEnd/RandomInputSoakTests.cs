@@ -78,9 +78,9 @@ public class RandomInputSoakTests(ITestOutputHelper output)
                 }
             }
 
-            if (Log.Count(LogLevel.Error) > 0)
+            if (Unexpected().FirstOrDefault() is { } error)
             {
-                Assert.Fail($"frame {f}: {Log.Entries.First(e => e.Level == LogLevel.Error).Text}");
+                Assert.Fail($"frame {f}: {error}");
             }
 
             if (f % 3000 == 0)
@@ -107,9 +107,16 @@ public class RandomInputSoakTests(ITestOutputHelper output)
             $"{pauses} pause taps, {clicks} clicks, {reloads} returns from the menu; lowest player height over the ground {lowestAboveGround:0.00} m" +
             (terrainSeen ? " (over the terrain)" : " (no terrain in this build of the night: reported, not held)"));
 
-        Assert.Equal(0, Log.Count(LogLevel.Error));
+        Assert.Empty(Unexpected());
         Assert.True(memorySecondHalf < (memoryFirstHalf * 1.5) + (64L << 20), $"memory climbed from {memoryFirstHalf} to {memorySecondHalf} bytes");
     }
+
+    /// <summary>
+    /// Errors the game did not mean to log. The rifle reports at error level, as it is meant to,
+    /// that the bolt has nothing to chamber after the fifth shot; a restless player gets there.
+    /// </summary>
+    private static IEnumerable<string> Unexpected() =>
+        Log.Entries.Where(e => e.Level == LogLevel.Error && e.Text != Game.player.SniperController.CantReloadError).Select(e => e.Text);
 
     /// <summary>One frame's worth of a restless player: keys held and let go, the mouse thrown about, clicks, Esc.</summary>
     private static void Act(HeadlessHost host, Random rand, ref int pauses, ref int clicks)

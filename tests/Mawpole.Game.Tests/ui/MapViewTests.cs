@@ -1,0 +1,116 @@
+using System.Numerics;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Input;
+using Mawpole.Engine.Rendering;
+using Mawpole.Engine.UI;
+using Mawpole.Game.audio;
+using Mawpole.Game.scenes;
+
+namespace Mawpole.Game.Tests.ui;
+
+public class MapViewTests
+{
+    [Fact]
+    public void The_map_button_stops_the_night_and_shows_the_map_camera_picture_with_the_marker_where_the_player_stands()
+    {
+        var host = GameplayKit.StartPlaying();
+        var owl = GameplayKit.LoopingSound("Owl");
+        var handler = GameplayKit.Handler;
+        var mapCam = handler.MinimapCam;
+        var body = handler.firstPerson.Transform;
+        host.RunFrame();
+
+        var button = host.Find("MapButton")!;
+        Assert.True(button.ActiveInHierarchy);
+        Assert.False(mapCam.SceneObject.ActiveSelf);
+        MenuTestKit.Click(host, button.GetComponent<Button>()!);
+
+        var ui = GameplayKit.Ui;
+        Assert.True(ui.mapIsOpened);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(owl.isSounding);
+        Assert.Equal(1, AudioManager.Instance!.GetSfxSource().oneShotCount);
+
+        // The marker: where the player stood when the map opened, lying flat, pointing their way.
+        var marker = handler.PlayerMarker;
+        Assert.True(Vector3.Distance(body.Position, marker.Position) < 1e-3f);
+        Assert.True(Vector3.Dot(marker.Up, body.Forward) > 0.9999f);
+        Assert.True(marker.SceneObject.ActiveInHierarchy);
+
+        // The map camera draws the map layer into its picture, which the panel shows; the player's eyes never see that layer.
+        var list = DrawList.Current!;
+        var view = list.Cameras.Single(c => c.Camera == mapCam);
+        Assert.Same(mapCam.targetTexture, view.Target);
+        Assert.Equal(1 << ViewLayers.Map, view.CullingMask);
+        Assert.Equal(0, list.Cameras.Single(c => c.Camera.CompareTag("MainCamera")).CullingMask & (1 << ViewLayers.Map));
+        Assert.Contains(list.Dynamic, d => d.Layer == ViewLayers.Map && d.Mesh.Name == "MapMarker");
+
+        // The drawn forest lies on the ground under the camera, not turned and lifted with it.
+        var relief = list.Dynamic.Single(d => d.Mesh.Name == "MapRelief");
+        Assert.True(Vector2.Distance(new Vector2(relief.Center.X, relief.Center.Z), new Vector2(500f, 500f)) < 1f, $"relief at {relief.Center}");
+        Assert.InRange(relief.Center.Y, 30f, 150f);
+        Assert.Contains(list.Ui.Commands, c => c.Kind == UiDrawKind.RenderTextureImage && c.RenderTexture == mapCam.targetTexture);
+
+        // The player's arrow shows inside the picture, where the player is.
+        var at = mapCam.WorldToViewportPoint(body.Position);
+        Assert.InRange(at.X, 0f, 1f);
+        Assert.InRange(at.Y, 0f, 1f);
+
+        MenuTestKit.Click(host, host.Find("CLOSE")!.GetComponent<Button>()!);
+        Assert.False(ui.mapIsOpened);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(owl.isPlaying);
+        Assert.False(mapCam.SceneObject.ActiveSelf);
+        host.RunFrame();
+        Assert.DoesNotContain(DrawList.Current!.Dynamic, d => d.Layer == ViewLayers.Map);
+    }
+
+    [Fact]
+    public void The_map_key_opens_and_closes_the_map_but_not_over_another_panel()
+    {
+        var host = GameplayKit.StartPlaying();
+        var ui = GameplayKit.Ui;
+        void Press()
+        {
+            host.Input.TapKey(KeyCode.M);
+            host.RunFrames(2);
+        }
+
+        Press();
+        Assert.True(ui.mapIsOpened);
+        var first = GameplayKit.Handler.PlayerMarker.Position;
+        Press();
+        Assert.False(ui.mapIsOpened);
+
+        // The player has moved (falling here, with no ground built): the marker follows to the new place.
+        host.RunSeconds(0.5f);
+        Press();
+        Assert.True(ui.mapIsOpened);
+        Assert.NotEqual(first, GameplayKit.Handler.PlayerMarker.Position);
+        Assert.True(Vector3.Distance(GameplayKit.Handler.firstPerson.Transform.Position, GameplayKit.Handler.PlayerMarker.Position) < 1e-3f);
+        Press();
+
+        ui.PauseGame();
+        host.RunFrame();
+        Press();
+        Assert.False(ui.mapIsOpened);
+        Assert.True(ui.PausePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_places_of_the_night_are_named_inside_the_map()
+    {
+        GameplayKit.StartPlaying();
+        var mapCam = GameplayKit.Handler.MinimapCam;
+        var view = GameplayKit.Ui.MapPanel.GetComponentsInChildren<Image>(includeInactive: true).Single(i => i.Name == "MapView");
+        Assert.Same(mapCam.targetTexture, view.renderTexture);
+        var names = view.SceneObject.Children.Select(c => c.Name).ToHashSet();
+        foreach (var (label, where) in MapViewBuilder.Labels)
+        {
+            var at = MapViewBuilder.ViewportOf(mapCam, where);
+            Assert.InRange(at.X, 0.02f, 0.98f);
+            Assert.InRange(at.Y, 0.02f, 0.98f);
+            Assert.Contains("Label " + label, names);
+        }
+    }
+}

@@ -2,30 +2,36 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
-using Mawpole.Engine.Navigation;
 using Mawpole.Engine.Physics;
+using Mawpole.Engine.Rendering;
+using Mawpole.Engine.UI;
 using Mawpole.Game.content;
+using Mawpole.Game.content.sounds;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
+using Mawpole.Game.ui;
 
 namespace Mawpole.Benchmarks;
 
 /// <summary>
-/// One headless frame of the forest with the Mawpole in it: not out (the floor of the frame),
-/// walking its trail waypoints with their idle pauses and path searches, or chasing a player who
-/// keeps 25 m ahead of it (a new path every frame). The monster's own cost is the difference to
-/// the frame without it: its state routine, its agent, its eyes and its 19-joint animation.
-/// "flee try" is not a frame: it is one try of the search for a point to flee to (a random point
-/// up to 300 m off and a whole path to it), the dearest thing the monster does in one frame.
+/// One headless frame of the night as it is played (the real forest with its colliders and its
+/// navigation grid, the player standing, the physics), after the intro, with the screens and
+/// every renderer but the monster's switched off so that the frame holds little beyond the
+/// monster: the Mawpole not out (the floor of the frame), walking its trail waypoints with their
+/// idle pauses and path searches (also with its own renderers off, "patrol unseen"), or chasing
+/// a player who keeps 25 m ahead of it (a new path every frame). The monster's own cost is the
+/// difference to the frame without it: its state routine, its agent, its eyes, its 19-joint
+/// animation and its sounds. "flee try" is not a frame: it is one try of the search for a point
+/// to flee to (a random point up to 300 m off and a whole path to it), the dearest thing the
+/// monster does in one frame.
 /// </summary>
 [MemoryDiagnoser]
 public class EnemyBenchmarks
 {
-    [Params("none", "patrol", "chase", "flee try")]
+    [Params("none", "patrol", "patrol unseen", "chase", "flee try")]
     public string Mawpole = "none";
 
     private HeadlessHost m_Host = null!;
-    private TerrainCollider m_Terrain = null!;
     private Enemy m_Enemy = null!;
     private SceneObject m_Player = null!;
     private float m_Angle;
@@ -33,22 +39,22 @@ public class EnemyBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        m_Host = PhysicsForest.Start(out m_Terrain, out var trees);
-        m_Host.FrameTime = 1f / 60f;
-        NavMesh.AddNavMeshData(NavMeshBuilder.Build(m_Terrain, trees, new NavMeshBuildSettings { agentRadius = 0.5f, agentHeight = 2f, cellSize = 0.5f, minSurfaceHeight = WorldSites.WaterLevel }));
+        Log.WriteToConsole = false;
+        Engine.Platform.Preferences.UseMemory();
+        m_Host = new HeadlessHost(seed: 1);
+        m_Host.Start(SceneNames.GamePlay, [.. GameScenes.All]);
+        SoundLibrary.WarmUp().Wait();
+        if (!m_Host.RunUntil(() => UIManager.Instance is { canOpenMenu: true }, 60f))
+        {
+            throw new InvalidOperationException("The intro never handed over");
+        }
 
-        m_Player = new SceneObject("Player") { Tag = "Player" };
-        var cc = m_Player.AddComponent<CharacterController>();
-        cc.height = PlayerBuilder.Height;
-        cc.radius = PlayerBuilder.Radius;
-        Place(m_Player, WorldSites.Shed + new Vector2(0f, -150f));
-
-        var waypoints = EnemyBuilder.CreateWaypoints(EnemyBuilder.TrailWaypoints());
-        m_Enemy = EnemyBuilder.CreateMawpole(TerrainShape.At(EnemyBuilder.Lair), -120f, m_Player, EnemyBuilder.MawpoleClips.None, waypoints);
-        var director = new SceneObject("EnemyManager").AddComponent<EnemyManager>();
-        director.mawpole = m_Enemy;
-        m_Host.RunFrame();
-        if (Mawpole is "patrol" or "chase" or "flee try")
+        GamePlayHandlerControlsOff();
+        m_Player = SceneObject.FindWithTag("Player")!;
+        var director = EnemyManager.Instance!;
+        m_Enemy = director.mawpole;
+        StripAllBut(m_Enemy.SceneObject, keepOwn: Mawpole != "patrol unseen");
+        if (Mawpole != "none")
         {
             director.TryToSpawnMawpole(false);
         }
@@ -75,16 +81,59 @@ public class EnemyBenchmarks
         Console.WriteLine($"// Mawpole {Mawpole}: state {m_Enemy.currentState ?? "not out"}, at {m_Enemy.Transform.Position}, moving at {speed:0.0} m/s");
     }
 
+    /// <summary>Switches off the screens and every renderer but the monster's (and its own too unless <paramref name="keepOwn"/>).</summary>
+    private static void StripAllBut(SceneObject monster, bool keepOwn)
+    {
+        foreach (var r in SceneObject.FindObjectsOfType<MeshRenderer>(true))
+        {
+            if (!keepOwn || !Under(r.SceneObject, monster))
+            {
+                r.Enabled = false;
+            }
+        }
+
+        foreach (var c in SceneObject.FindObjectsOfType<Canvas>(true))
+        {
+            c.SceneObject.SetActive(false);
+        }
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The controls panel would stop the game 8 s after the intro; the benchmark plays on.</summary>
+    private void GamePlayHandlerControlsOff()
+    {
+        if (UIManager.Instance is { } ui && ui.ControlsPanel.ActiveSelf)
+        {
+            ui.CloseControls();
+        }
+
+        if (Game.core.GamePlayHandler.Instance is { } handler)
+        {
+            handler.StopAllRoutines();
+        }
+    }
+
     /// <summary>The player backs off round the monster, 25 m from it, so the chase never closes.</summary>
     private void KeepAhead()
     {
         m_Angle += 0.4f * MathX.Deg2Rad;
         var m = m_Enemy.Transform.Position;
-        Place(m_Player, new Vector2(m.X, m.Z) + (new Vector2(MathF.Sin(m_Angle), MathF.Cos(m_Angle)) * 25f));
+        var at = new Vector2(m.X, m.Z) + (new Vector2(MathF.Sin(m_Angle), MathF.Cos(m_Angle)) * 25f);
+        m_Player.Transform.Position = TerrainShape.At(at) + new Vector3(0f, 1f, 0f);
+        Physics.SyncTransforms();
     }
-
-    private void Place(SceneObject o, Vector2 at) =>
-        o.Transform.Position = new Vector3(at.X, m_Terrain.SampleHeight(at.X, at.Y) + 1f, at.Y);
 
     [Benchmark]
     public bool Frame()

@@ -10,8 +10,8 @@ public class CommandLineTests
     [InlineData("--frames", "-3")]
     [InlineData("--screenshot", "x.png", "--at", "-1")]
     [InlineData("--ads", "sometimes")]
-    [InlineData("--tool", "PaintEverything")]
     [InlineData("--view-site", "Moon")]
+    [InlineData("--tool", "PaintEverything")]
     [InlineData("--story-moment", "Sunrise")]
     public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
     {

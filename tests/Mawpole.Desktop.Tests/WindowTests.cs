@@ -65,11 +65,10 @@ public class WindowTests
     }
 
     [WindowFact]
-    public unsafe void The_night_at_the_cabin_shows_the_flashlights_pool_on_the_door_and_the_dark_around_it()
+    public unsafe void After_the_intros_fade_in_the_cabin_shows_the_flashlights_pool_on_the_door_and_the_dark_around_it()
     {
         var path = Path.Combine(Path.GetTempPath(), $"mawpole-shot-{Environment.ProcessId}", "cabin.png");
-        // Once the night's intro has faded in from black (and before the controls panel comes up).
-        var r = GameProcess.Run(window: true, "--scene", "GamePlay", "--view-site", "Cabin", "--screenshot", path, "--at", "14.5");
+        var r = GameProcess.Run(window: true, "--scene", "GamePlay", "--view-site", "Cabin", "--screenshot", path, "--at", "14");
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
         Assert.True(File.Exists(path), $"No screenshot at {path}: {r.Output}{r.Errors}");
         var image = Raylib.LoadImage(path);

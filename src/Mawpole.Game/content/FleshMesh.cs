@@ -48,7 +48,11 @@ internal sealed class FleshMesh
     /// colour follow t from 0 at a to 1 at b; <paramref name="squash"/> scales the tube's second
     /// cross axis (the front-back one of a hanging limb, the height of a level one).
     /// </summary>
-    public void Limb(Vector3 a, Vector3 b, Func<float, float> radius, Func<float, Vector4> color, int rings = 8, int sides = 10, float squash = 1f)
+    /// <remarks>
+    /// <paramref name="sinew"/> darkens thin lines running down the tube, so a limb reads as cords
+    /// under skin rather than a pipe.
+    /// </remarks>
+    public void Limb(Vector3 a, Vector3 b, Func<float, float> radius, Func<float, Vector4> color, int rings = 8, int sides = 10, float squash = 1f, float sinew = 0f)
     {
         var axis = b - a;
         var len = axis.Length();
@@ -74,7 +78,15 @@ internal sealed class FleshMesh
             {
                 var ang = i / (float)sides * MathF.Tau;
                 var p = c + (s1 * (MathF.Cos(ang) * r)) + (s2 * (MathF.Sin(ang) * r * squash));
-                Vertex(p, color(t), new Vector2(i / (float)sides, t));
+                var col = color(t);
+                if (sinew > 0f)
+                {
+                    var line = 0.5f + (0.5f * MathF.Cos((ang * 3f) + (t * 2.3f)));
+                    col *= 1f - (sinew * line * line);
+                    col.W = 1f;
+                }
+
+                Vertex(p, col, new Vector2(i / (float)sides, t));
             }
         }
 

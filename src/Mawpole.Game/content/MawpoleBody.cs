@@ -51,7 +51,7 @@ public static class MawpoleBody
     private static readonly Vector4 Crease = new(0.27f, 0.26f, 0.25f, 1f);
     private static readonly Vector4 Grime = new(0.16f, 0.15f, 0.13f, 1f);
     private static readonly Vector4 Socket = new(0.04f, 0.03f, 0.03f, 1f);
-    private static readonly Vector4 Gums = new(0.16f, 0.04f, 0.04f, 1f);
+    private static readonly Vector4 Gums = new(0.06f, 0.015f, 0.015f, 1f);
     private static readonly Vector4 Tooth = new(0.86f, 0.80f, 0.62f, 1f);
     private static readonly Vector4 Claw = new(0.16f, 0.14f, 0.12f, 1f);
 
@@ -161,8 +161,8 @@ public static class MawpoleBody
     {
         var n = ProceduralNoise.Fractal((p.X * 9f) + (p.Z * 5f), (p.Y * 9f) - (p.Z * 3f), seed, 3);
         var v = ProceduralNoise.Fractal((p.X * 31f) - (p.Y * 7f), (p.Z * 29f) + (p.Y * 11f), seed + 7, 2);
-        var c = Vector4.Lerp(Skin, Crease, MathX.Clamp01((n - 0.45f) * 1.6f) * 0.55f);
-        c *= 1f - (depth * (v - 0.5f));
+        var c = Vector4.Lerp(Skin, Crease, MathX.Clamp01((n - 0.42f) * 2.2f) * 0.8f);
+        c *= 1f - (depth * 2f * (v - 0.5f));
         c.W = 1f;
         return c;
     }
@@ -186,7 +186,7 @@ public static class MawpoleBody
 
         // Starved: the belly sinks in under the ribs.
         f.Limb(new Vector3(0f, -0.02f, 0f), new Vector3(0f, 0.54f, 0f), t => 0.09f - (0.032f * MathF.Sin(t * MathF.PI)) + (0.02f * t),
-            t => Vector4.Lerp(Skin, Crease, 0.6f * MathF.Sin(t * MathF.PI)), 8, 12, 0.72f);
+            t => Vector4.Lerp(Skin, Crease, 0.6f * MathF.Sin(t * MathF.PI)), 8, 12, 0.72f, 0.25f);
         for (var i = 0; i < 7; i++)
         {
             var y = 0.03f + (i * 0.075f);
@@ -218,11 +218,9 @@ public static class MawpoleBody
                 return (0.02f * RibPhase(rel) * front * lower) + sternum - (0.016f * lower);
             });
 
-        // Shoulder blades, collarbones and the knobs of the shoulders.
+        // Shoulder blades and the knobs of the shoulders.
         f.Blob(new Vector3(-0.1f, 0.4f, -0.115f), new Vector3(0.075f, 0.1f, 0.03f), Crease, 6, 10);
         f.Blob(new Vector3(0.1f, 0.4f, -0.115f), new Vector3(0.075f, 0.1f, 0.03f), Crease, 6, 10);
-        f.Limb(new Vector3(-0.02f, 0.52f, 0.08f), new Vector3(-0.24f, 0.49f, 0.02f), 0.022f, 0.02f, Skin, 3, 6);
-        f.Limb(new Vector3(0.02f, 0.52f, 0.08f), new Vector3(0.24f, 0.49f, 0.02f), 0.022f, 0.02f, Skin, 3, 6);
         f.Blob(new Vector3(-0.25f, 0.47f, 0f), new Vector3(0.065f, 0.06f, 0.06f), p => Blotched(p, 31), 6, 10);
         f.Blob(new Vector3(0.25f, 0.47f, 0f), new Vector3(0.065f, 0.06f, 0.06f), p => Blotched(p, 37), 6, 10);
         for (var i = 0; i < 6; i++)
@@ -239,11 +237,14 @@ public static class MawpoleBody
     private static Mesh Neck()
     {
         var f = new FleshMesh();
-        f.Limb(new Vector3(0f, -0.02f, 0f), new Vector3(0f, 0.32f, 0f), t => 0.052f - (0.012f * t), t => Vector4.Lerp(Skin, Crease, 0.3f * (1f - t)), 6, 10, 0.9f);
+        f.Limb(new Vector3(0f, -0.02f, 0f), new Vector3(0f, 0.32f, 0f), t => 0.04f - (0.008f * t) + (0.004f * MathF.Sin(t * MathF.PI * 3f)),
+            t => Vector4.Lerp(Skin, Crease, 0.45f * (1f - t)), 8, 10, 0.9f, 0.35f);
 
-        // The cords of the throat.
-        f.Limb(new Vector3(-0.03f, 0.01f, 0.035f), new Vector3(-0.014f, 0.28f, 0.03f), 0.013f, 0.01f, Skin, 4, 6);
-        f.Limb(new Vector3(0.03f, 0.01f, 0.035f), new Vector3(0.014f, 0.28f, 0.03f), 0.013f, 0.01f, Skin, 4, 6);
+        // The knuckles of the spine behind.
+        for (var i = 0; i < 5; i++)
+        {
+            f.Blob(new Vector3(0f, 0.02f + (i * 0.06f), -0.036f), new Vector3(0.016f, 0.018f, 0.014f), Crease, 4, 6);
+        }
         return f.Build("MawpoleNeck");
     }
 
@@ -283,7 +284,7 @@ public static class MawpoleBody
 
         // A grin too wide for the face: the gums drawn back to the cheeks, a row of needles.
         f.Blob(new Vector3(0f, 0.045f, 0.07f), new Vector3(0.074f, 0.03f, 0.06f), Gums, 6, 12);
-        Teeth(f, 0.055f, -0.032f, 0.07f, 0.065f, 13, 0.07f);
+        Teeth(f, 0.055f, -0.042f, 0.07f, 0.065f, 13, 0.07f);
         return f.Build("MawpoleSkull");
     }
 
@@ -296,7 +297,7 @@ public static class MawpoleBody
             var x = u * halfWidth;
             var z = back + (depth * MathF.Sqrt(MathF.Max(0f, 1f - (u * u))) * 0.75f);
             var l = length * (1f - (0.45f * u * u)) * (i % 2 == 0 ? 1f : 0.75f);
-            f.Spike(new Vector3(x, y, z), new Vector3(x * 0.96f, y + l, z + 0.004f), 0.0055f, Tooth, 4);
+            f.Spike(new Vector3(x, y, z), new Vector3(x * 0.96f, y + l, z + 0.004f), 0.0068f, Tooth, 4);
         }
     }
 
@@ -308,15 +309,15 @@ public static class MawpoleBody
         f.Blob(new Vector3(0f, -0.025f, 0.06f), new Vector3(0.066f, 0.024f, 0.075f), p => Vector4.Lerp(Blotched(p, 47), Crease, 0.35f), 8, 14,
             p => -0.008f * Gauss(new Vector3(0f, p.Y, p.Z), new Vector3(0f, -0.005f, 0.08f), 0.03f));
         f.Blob(new Vector3(0f, -0.008f, 0.06f), new Vector3(0.058f, 0.014f, 0.062f), Gums, 5, 12);
-        Teeth(f, -0.006f, 0.03f, 0.062f, 0.062f, 13, 0.07f);
+        Teeth(f, -0.006f, 0.038f, 0.062f, 0.062f, 13, 0.07f);
         return f.Build("MawpoleJaw");
     }
 
     private static Mesh UpperArm()
     {
         var f = new FleshMesh();
-        f.Limb(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.95f, 0f), t => 0.05f - (0.015f * t) + (0.008f * MathF.Sin(t * MathF.PI)),
-            t => Vector4.Lerp(Skin, Crease, 0.25f * t), 10, 10, 0.9f);
+        f.Limb(new Vector3(0f, 0.02f, 0f), new Vector3(0f, -0.95f, 0f), t => 0.042f - (0.012f * t) + (0.007f * MathF.Sin(t * MathF.PI)),
+            t => Vector4.Lerp(Blotched(new Vector3(0f, t, 0.3f), 51), Crease, 0.3f * t), 10, 10, 0.9f, 0.3f);
         f.Blob(new Vector3(0f, -0.95f, -0.01f), new Vector3(0.044f, 0.05f, 0.044f), p => Blotched(p, 53), 6, 10);
         return f.Build("MawpoleUpperArm");
     }
@@ -325,7 +326,7 @@ public static class MawpoleBody
     {
         var f = new FleshMesh();
         f.Limb(new Vector3(0f, 0f, 0f), new Vector3(0f, -0.88f, 0f), t => 0.042f - (0.016f * t) + (0.006f * MathF.Sin(t * MathF.PI * 0.7f)),
-            t => Vector4.Lerp(Crease, Grime, MathX.Clamp01((t - 0.6f) * 1.5f)) * new Vector4(1.25f, 1.25f, 1.25f, 1f), 10, 10, 0.85f);
+            t => Vector4.Lerp(Crease, Grime, MathX.Clamp01((t - 0.6f) * 1.5f)) * new Vector4(1.25f, 1.25f, 1.25f, 1f), 10, 10, 0.85f, 0.35f);
         f.Limb(new Vector3(0.012f, -0.06f, -0.03f), new Vector3(0.006f, -0.8f, -0.02f), 0.012f, 0.008f, Crease, 6, 6);
         return f.Build("MawpoleForearm");
     }
@@ -366,7 +367,7 @@ public static class MawpoleBody
     {
         var f = new FleshMesh();
         f.Limb(new Vector3(0f, 0.03f, 0f), new Vector3(0f, -0.95f, 0f), t => 0.078f - (0.03f * t) + (0.01f * MathF.Sin(t * MathF.PI * 0.8f)),
-            t => Vector4.Lerp(Skin, Crease, 0.2f + (0.2f * t)), 10, 12, 0.9f);
+            t => Vector4.Lerp(Blotched(new Vector3(0.2f, t, 0f), 59), Crease, 0.2f + (0.2f * t)), 10, 12, 0.9f, 0.3f);
         f.Blob(new Vector3(0f, -0.95f, 0.012f), new Vector3(0.055f, 0.06f, 0.055f), p => Blotched(p, 61), 6, 10);
         return f.Build("MawpoleThigh");
     }
@@ -375,7 +376,7 @@ public static class MawpoleBody
     {
         var f = new FleshMesh();
         f.Limb(new Vector3(0f, 0f, -0.005f), new Vector3(0f, -0.88f, 0f), t => 0.05f - (0.022f * t) + (0.008f * MathF.Sin(t * MathF.PI)),
-            t => Vector4.Lerp(Crease, Grime, MathX.Clamp01((t - 0.5f) * 1.6f)) * new Vector4(1.3f, 1.3f, 1.3f, 1f), 10, 10, 0.85f);
+            t => Vector4.Lerp(Crease, Grime, MathX.Clamp01((t - 0.5f) * 1.6f)) * new Vector4(1.3f, 1.3f, 1.3f, 1f), 10, 10, 0.85f, 0.3f);
         f.Limb(new Vector3(0f, -0.05f, 0.035f), new Vector3(0f, -0.8f, 0.022f), 0.014f, 0.01f, Skin, 6, 6);
         return f.Build("MawpoleShin");
     }

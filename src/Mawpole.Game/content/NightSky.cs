@@ -20,10 +20,12 @@ public sealed class NightSky : Component
     public float fogDensity = 0.039f;
 
     /// <summary>
-    /// How far the eye reaches: past here the fog leaves under 3% of anything, so the cameras that
-    /// see through the fog stop drawing there (their sky takes over) and the forest costs less.
+    /// Share of a surface's own colour the fog leaves where the eye stops reaching: the cameras
+    /// that see through the fog stop drawing there (their sky takes over, in the fog's colour),
+    /// which spares the forest past about 48 m at the night's density, and follows the fog when
+    /// it thins (the dawn of the ending).
     /// </summary>
-    public float drawDistance = 48f;
+    public float reachShare = 0.03f;
 
     public float moonGlow = 1.1f;
     public float vignette = 0.55f;
@@ -41,15 +43,29 @@ public sealed class NightSky : Component
         RenderSettings.filmGrain = filmGrain;
     }
 
+    private readonly Dictionary<Camera, (float Own, float Set)> m_Reach = [];
+
+    /// <summary>How far the eye reaches in the fog as it is now.</summary>
+    public float Reach => RenderSettings.fog && RenderSettings.fogDensity > 0f
+        ? MathF.Sqrt(-MathF.Log(reachShare)) / RenderSettings.fogDensity
+        : float.PositiveInfinity;
+
     protected override void LateUpdate()
     {
         // Cameras come and go (the player's, a cut-scene's); the map's renders without fog and keeps its reach.
+        var reach = Reach;
         foreach (var cam in Camera.allCameras)
         {
-            if (cam.fog && cam.targetTexture is null && cam.farClipPlane > drawDistance)
+            if (!cam.fog || cam.targetTexture is not null)
             {
-                cam.farClipPlane = drawDistance;
+                continue;
             }
+
+            // A far plane someone else set since is the camera's own again.
+            var own = m_Reach.TryGetValue(cam, out var r) && r.Set == cam.farClipPlane ? r.Own : cam.farClipPlane;
+            var far = MathF.Min(own, reach);
+            cam.farClipPlane = far;
+            m_Reach[cam] = (own, far);
         }
     }
 

@@ -31,6 +31,12 @@ public static class EnemyBuilder
     /// <summary>From its eyes, high up: a player crouched right behind its legs is still noticed.</summary>
     public const float NoticeRadius = 4f;
 
+    /// <summary>
+    /// It runs 90 to 180 m off before it vanishes, and comes back as far: well out of the fog's
+    /// reach, and a path of that length is planned within the monster's frame.
+    /// </summary>
+    public const float FleeRadius = 90f;
+
     public const float AgentAcceleration = 8f;
     public const float AgentTurnRate = 120f;
 
@@ -242,6 +248,7 @@ public static class EnemyBuilder
         enemy.playerTarget = player!;
         enemy.camShake = shake;
         enemy.attackRange = AttackRange;
+        enemy.fleeRadius = FleeRadius;
         enemy.footSteps = clips.Steps;
         enemy.chaseClip = clips.Chase;
         enemy.screamClip = clips.Scream;
@@ -257,8 +264,9 @@ public static class EnemyBuilder
     }
 
     /// <summary>
-    /// The death camera: an inactive camera with a light of its own (the flashlight is gone with
-    /// the player's body), set like the player's eyes; it glides up in front of the monster.
+    /// The death camera: an inactive camera set like the player's eyes, with a light of its own
+    /// (the flashlight is gone with the player's body) held low, so the face above is lit from
+    /// underneath; it glides up in front of the monster.
     /// </summary>
     public static EnemyKillCam CreateKillCam(Enemy mawpole, Camera? playerCam, SceneObject? parent = null)
     {
@@ -275,11 +283,12 @@ public static class EnemyBuilder
         camObject.AddComponent<AudioListener>();
 
         var lamp = new SceneObject("DeathCamLight", camObject);
-        lamp.Transform.LocalPosition = new Vector3(0.15f, -0.2f, 0f);
+        lamp.Transform.LocalPosition = new Vector3(0.2f, -1.1f, 0.2f);
+        lamp.Transform.LocalRotation = MathX.Euler(-32f, -4f, 0f);
         var light = lamp.AddComponent<Light>();
         light.type = LightType.Spot;
         light.color = PlayerBuilder.FlashlightColor;
-        light.intensity = PlayerBuilder.FlashlightIntensity * 0.8f;
+        light.intensity = PlayerBuilder.FlashlightIntensity * 0.6f;
         light.range = PlayerBuilder.FlashlightRange;
         light.spotAngle = PlayerBuilder.FlashlightAngle + 10f;
         light.innerSpotAngle = PlayerBuilder.FlashlightInnerAngle;

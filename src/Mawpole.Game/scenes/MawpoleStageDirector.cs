@@ -42,6 +42,12 @@ public sealed class MawpoleStageDirector : Component
         {
             player.Transform.Position = TerrainShape.At(at) + new Vector3(0f, (PlayerBuilder.Height * 0.5f) + PlayerBuilder.SkinWidth + 0.05f, 0f);
             player.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+            if (player.GetComponent<player.FirstPersonController>() is { playerCam: { } cam } fpc)
+            {
+                // The look keeps its own idea of where the player faces; it is told anew.
+                fpc.m_MouseLook.Init(player.Transform, cam.Transform);
+            }
+
             Physics.SyncTransforms();
         }
 

@@ -16,7 +16,8 @@ public sealed class ForestWorldFixture
         Host = TestGame.Start(SceneNames.GamePlay);
         Host.RunFrame();
 
-        // The ground is looked at alone: the player and the things of the escape put away.
+        // The world alone: the player stands at the start, and the things of the escape on the
+        // world's floors, where these tests look and walk.
         SceneObject.FindWithTag("Player")?.SetActive(false);
         SceneObject.Find("EscapeChain")?.SetActive(false);
         Host.RunFrame();

@@ -99,7 +99,7 @@ public static class ForestLayout
         var d = WorldSites.DistanceToPath(new Vector2(x, z));
         var patches = ProceduralNoise.Fractal(x / 90f, z / 90f, Seed, 3);
         var thick = Math.Clamp((patches - 0.3f) / 0.3f, 0.35f, 1f);
-        return d < NearTrails ? 0.9f * thick : 0.24f * thick;
+        return d < NearTrails ? 0.78f * thick : 0.24f * thick;
     }
 
     private static void PlantTrees(List<Plant> plants, Random rnd)

@@ -49,14 +49,14 @@ public static class ForestMeshes
             }
         }
 
-        var tiers = far ? 2 : 4;
-        var sides = far ? 5 : 9;
-        var radius = height * (0.115f + ((float)rnd.NextDouble() * 0.03f));
+        var tiers = far ? 2 : 3;
+        var sides = far ? 5 : 8;
+        var radius = height * (0.11f + ((float)rnd.NextDouble() * 0.03f));
         for (var t = 0; t < tiers; t++)
         {
             var f = t / (float)tiers;
             var attach = crownFrom + ((height - crownFrom) * f * 0.86f);
-            var top = t == tiers - 1 ? height : attach + ((height - attach) * (far ? 0.75f : 0.55f));
+            var top = t == tiers - 1 ? height : attach + ((height - attach) * (far ? 0.75f : 0.6f));
             var r = radius * (1f - (f * 0.7f)) * (0.9f + ((float)rnd.NextDouble() * 0.2f));
 
             // Each tier's rim hangs below where it joins the trunk, as heavy branches droop.

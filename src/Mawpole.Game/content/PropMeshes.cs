@@ -126,7 +126,8 @@ public static class PropMeshes
             Box(b, new Vector3(x, CabinFloor - 0.04f, 0f), new Vector3(0.23f, 0.08f, CabinDepth - 0.2f), Shade(Planks, Jitter(i, 9, 0.12f)));
         }
 
-        Box(b, new Vector3(0f, (CabinFloor / 2f) - 0.1f, 0f), new Vector3(CabinWidth, CabinFloor + 0.2f, CabinDepth), Shade(Logs, 0.6f));
+        // The base the boards are nailed to, a little under them so the two never fight for the same depth.
+        Box(b, new Vector3(0f, (CabinFloor / 2f) - 0.12f, 0f), new Vector3(CabinWidth, CabinFloor + 0.2f, CabinDepth), Shade(Logs, 0.6f));
 
         // A step at the door.
         Box(b, new Vector3(0f, 0.09f, hd + 0.45f), new Vector3(1.6f, 0.18f, 0.6f), Shade(Planks, 0.8f));

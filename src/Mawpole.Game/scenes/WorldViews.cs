@@ -26,6 +26,8 @@ public static class WorldViews
         At("Boulders", Along(WorldSites.Boulders, WorldSites.Trails[2][1], 12f), WorldSites.Boulders + (WorldSites.BouldersUphill * 4f), 3f),
         At("Shed", WorldSites.Local(WorldSites.Shed, WorldSites.ShedYaw, 0.8f, 6.5f), WorldSites.Shed, 8f),
         At("Cabin", WorldSites.Local(WorldSites.Cabin, WorldSites.CabinYaw, 1.2f, 7f), WorldSites.CabinDoor, 6f),
+        new("Room", Eye(WorldSites.Local(WorldSites.Cabin, WorldSites.CabinYaw, 0.3f, 1.7f)) + new Vector3(0f, PropMeshes.CabinFloor, 0f),
+            YawTowards(WorldSites.Local(WorldSites.Cabin, WorldSites.CabinYaw, 0.3f, 1.7f), WorldSites.Oars), 18f),
         At("Lake", Along(WorldSites.JettyShore, WorldSites.Trails[4][2], 5f), WorldSites.Boat, 9f),
         OnJetty("Jetty", 7f, 14f),
     ];
@@ -47,6 +49,8 @@ public static class WorldViews
 
     /// <summary>A point <paramref name="metres"/> from <paramref name="from"/> towards <paramref name="to"/>.</summary>
     private static Vector2 Along(Vector2 from, Vector2 to, float metres) => from + (Vector2.Normalize(to - from) * metres);
+
+    private static float YawTowards(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * 180f / MathF.PI;
 
     private static WorldView At(string name, Vector2 stand, Vector2 lookAt, float pitch)
     {

@@ -115,6 +115,17 @@ public class ForestWorldTests(ForestWorldFixture world) : IClassFixture<ForestWo
     }
 
     [Fact]
+    public void The_players_footsteps_know_every_ground_of_the_world()
+    {
+        var player = SceneManager.Active.AllObjects().Single(static o => o.Tag == "Player");
+        var heard = player.GetComponent<Game.player.Footsteps>()!.dynamicFootsteps.Select(static f => f.physicMaterial!.name).ToHashSet();
+        foreach (var ground in new[] { GroundMap.Grass, GroundMap.Dirt, GroundMap.Wood, GroundMap.Rock, GroundMap.ShallowWater })
+        {
+            Assert.Contains(ground, heard);
+        }
+    }
+
+    [Fact]
     public void The_lake_shallows_are_water_to_the_feet_and_the_shore_is_stone()
     {
         var line = ForestData.WadeEdge(96);

@@ -10,6 +10,7 @@ public class CommandLineTests
     [InlineData("--frames", "-3")]
     [InlineData("--screenshot", "x.png", "--at", "-1")]
     [InlineData("--ads", "sometimes")]
+    [InlineData("--view-site", "Moon")]
     [InlineData("--tool", "PaintEverything")]
     public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
     {
@@ -36,6 +37,16 @@ public class CommandLineTests
         Assert.Empty(errors);
         Assert.NotNull(o);
         Assert.Equal((width, height, seed, frames), (o.Width, o.Height, o.Seed, o.Frames));
+    }
+
+    [Theory]
+    [InlineData("cabin", "Cabin")]
+    [InlineData("Jetty", "Jetty")]
+    public void A_view_site_is_known_by_its_name_in_any_case(string given, string expected)
+    {
+        var o = CommandLine.Parse(["--scene", "GamePlay", "--view-site", given], out var errors);
+        Assert.Empty(errors);
+        Assert.Equal(expected, o!.ViewSite);
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class ForestLook
     public static ForestLook Shared => s_Shared.Value;
 
     /// <summary>Height of each pine variant at scale 1, in metres.</summary>
-    public static readonly float[] PineHeights = [15f, 17f, 19f, 21f, 16.5f, 18f];
+    public static readonly float[] PineHeights = [17f, 19f, 21f, 23f, 18f, 20f];
 
     public static readonly float[] DeadHeights = [11f, 13f, 9.5f];
 
@@ -44,6 +44,9 @@ public sealed class ForestLook
     public Texture Boards { get; }
 
     public Texture Ripples { get; }
+
+    /// <summary>Short bright dashes across the water, where the moon catches the ripples.</summary>
+    public Texture Glints { get; }
 
     /// <summary>
     /// The floor's grain without a colour of its own (the ground's vertex colours give grass, dirt
@@ -83,9 +86,36 @@ public sealed class ForestLook
         return tex;
     }
 
+    public static Texture GlintTexture(int size, int seed)
+    {
+        var tex = new Texture(size, size, "Glints");
+        var rnd = new Random(seed);
+        for (var i = 0; i < 160; i++)
+        {
+            var x0 = rnd.Next(size);
+            var y0 = rnd.Next(size);
+            var len = 3 + rnd.Next(12);
+            var bright = 0.5f + ((float)rnd.NextDouble() * 0.5f);
+            for (var k = 0; k < len; k++)
+            {
+                for (var row = 0; row < 3; row++)
+                {
+                    var a = bright * MathF.Sin(MathF.PI * (k + 0.5f) / len) * (row == 1 ? 1f : 0.5f);
+                    var px = (x0 + k) % size;
+                    var py = (y0 + row) % size;
+                    var old = tex.GetPixel(px, py).W;
+                    tex.SetPixel(px, py, new Vector4(1f, 1f, 1f, MathF.Max(old, a)));
+                }
+            }
+        }
+
+        tex.Apply();
+        return tex;
+    }
+
     private ForestLook()
     {
-        Pines = [.. PineHeights.Select(static (h, i) => (ProceduralMeshes.Pine(100 + i, h, false), ProceduralMeshes.Pine(100 + i, h, true)))];
+        Pines = [.. PineHeights.Select(static (h, i) => (ForestMeshes.Spruce(100 + i, h, false), ForestMeshes.Spruce(100 + i, h, true)))];
         DeadTrees = [.. DeadHeights.Select(static (h, i) => (ProceduralMeshes.DeadTree(200 + i, h, false), ProceduralMeshes.DeadTree(200 + i, h, true)))];
         Logs = [.. Enumerable.Range(0, ForestLayout.LogVariants).Select(static i =>
             (ForestMeshes.FallenLog(300 + i, ForestLayout.LogLength(i), ForestLayout.LogRadius(i), false),
@@ -100,5 +130,6 @@ public sealed class ForestLook
         StoneTexture = ProceduralTextures.Noise(64, 37, new Vector4(0.6f, 0.6f, 0.6f, 1f), Vector4.One, 4, 3, "Stone");
         Boards = ProceduralTextures.Noise(64, 41, new Vector4(0.7f, 0.68f, 0.66f, 1f), Vector4.One, 16, 2, "Boards");
         Ripples = ProceduralTextures.Noise(64, 43, new Vector4(0.75f, 0.8f, 0.85f, 1f), Vector4.One, 8, 2, "Ripples");
+        Glints = GlintTexture(128, 47);
     }
 }

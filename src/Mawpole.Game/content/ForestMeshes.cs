@@ -16,6 +16,57 @@ public static class ForestMeshes
     private static readonly Vector4 s_Frond = new(0.10f, 0.19f, 0.08f, 1f);
     private static readonly Vector4 s_Reed = new(0.22f, 0.24f, 0.14f, 1f);
 
+    private static readonly Vector4 s_Bark = new(0.17f, 0.125f, 0.09f, 1f);
+    private static readonly Vector4 s_Needles = new(0.07f, 0.12f, 0.075f, 1f);
+
+    /// <summary>
+    /// A tall, narrow spruce: a long bare trunk with a few dead stubs of branches, and a slim
+    /// crown of drooping tiers in its upper part, so that between the trees the fog shows.
+    /// About 90 triangles near, 22 far. Its base is at the origin.
+    /// </summary>
+    public static Mesh Spruce(int seed, float height, bool far)
+    {
+        var rnd = new Random(seed);
+        var b = new MeshBuilder();
+        var tint = 0.8f + ((float)rnd.NextDouble() * 0.4f);
+        var needles = new Vector4(s_Needles.X * tint, s_Needles.Y * (0.85f + ((float)rnd.NextDouble() * 0.3f)), s_Needles.Z * tint, 1f);
+        var under = needles * new Vector4(0.5f, 0.5f, 0.5f, 1f);
+        var crownFrom = height * (0.32f + ((float)rnd.NextDouble() * 0.1f));
+        b.Frustum(new Vector3(0f, -0.3f, 0f), new Vector3(0f, height * 0.93f, 0f), height * 0.019f, height * 0.005f, far ? 4 : 7,
+            s_Bark * 0.75f, s_Bark, twist: 0.15f);
+
+        if (!far)
+        {
+            // Dead stubs on the bare trunk below the crown.
+            for (var i = 0; i < 4; i++)
+            {
+                var y = crownFrom * (0.45f + (0.5f * i / 4f));
+                var a = (float)rnd.NextDouble() * MathF.Tau;
+                var len = height * (0.05f + ((float)rnd.NextDouble() * 0.05f));
+                var start = new Vector3(0f, y, 0f);
+                b.Frustum(start, start + new Vector3(MathF.Cos(a) * len, len * 0.15f, MathF.Sin(a) * len), height * 0.004f, height * 0.001f, 3,
+                    s_Bark * 0.8f, s_Bark * 0.6f);
+            }
+        }
+
+        var tiers = far ? 2 : 4;
+        var sides = far ? 5 : 9;
+        var radius = height * (0.115f + ((float)rnd.NextDouble() * 0.03f));
+        for (var t = 0; t < tiers; t++)
+        {
+            var f = t / (float)tiers;
+            var attach = crownFrom + ((height - crownFrom) * f * 0.86f);
+            var top = t == tiers - 1 ? height : attach + ((height - attach) * (far ? 0.75f : 0.55f));
+            var r = radius * (1f - (f * 0.7f)) * (0.9f + ((float)rnd.NextDouble() * 0.2f));
+
+            // Each tier's rim hangs below where it joins the trunk, as heavy branches droop.
+            var rim = new Vector3(0f, attach - (r * 0.35f), 0f);
+            b.Frustum(rim, new Vector3(0f, top, 0f), r, 0f, sides, under, needles, capBottom: t == 0, twist: 0.3f * t);
+        }
+
+        return b.Build(far ? "SpruceFar" : "Spruce");
+    }
+
     /// <summary>A fallen trunk lying along local X, <paramref name="length"/> long, with a broken stub of a branch.</summary>
     public static Mesh FallenLog(int seed, float length, float radius, bool far)
     {

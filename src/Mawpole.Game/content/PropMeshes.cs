@@ -14,7 +14,7 @@ public static class PropMeshes
     public static readonly Vector4 Logs = new(0.30f, 0.22f, 0.15f, 1f);
     public static readonly Vector4 LogEnds = new(0.46f, 0.38f, 0.28f, 1f);
     public static readonly Vector4 Planks = new(0.34f, 0.27f, 0.19f, 1f);
-    public static readonly Vector4 GreyPlanks = new(0.32f, 0.30f, 0.27f, 1f);
+    public static readonly Vector4 GreyPlanks = new(0.25f, 0.235f, 0.21f, 1f);
     public static readonly Vector4 Shingles = new(0.13f, 0.12f, 0.12f, 1f);
     public static readonly Vector4 Iron = new(0.12f, 0.12f, 0.13f, 1f);
     public static readonly Vector4 Glass = new(0.03f, 0.04f, 0.05f, 1f);
@@ -572,7 +572,7 @@ public static class PropMeshes
         {
             var t = i / (float)(stations - 1);
             var z = (t - 0.45f) * length;
-            var beam = 0.68f * MathF.Pow(MathF.Sin(MathF.PI * MathF.Min(1f, (t * 0.85f) + 0.15f)), 0.7f);
+            var beam = 0.68f * MathF.Pow(MathF.Max(0f, MathF.Sin(MathF.PI * MathF.Min(0.97f, (t * 0.85f) + 0.15f))), 0.7f);
             var sheer = 0.08f * (t - 0.5f) * (t - 0.5f) * 8f;
             return new Vector3(side * beam, depth - below + sheer, z);
         }
@@ -655,6 +655,40 @@ public static class PropMeshes
         }
 
         return b.Build("Boat");
+    }
+
+    /// <summary>
+    /// The moon's path on the water: a strip along +Z that widens away from the shore, its
+    /// texture broken into glints, drawn unlit over the lake.
+    /// </summary>
+    public static Mesh MoonGlade(float length, float nearWidth, float farWidth)
+    {
+        var pos = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var tris = new List<int>();
+        const int steps = 12;
+        for (var i = 0; i <= steps; i++)
+        {
+            var t = i / (float)steps;
+            var w = (nearWidth + ((farWidth - nearWidth) * t)) / 2f;
+            pos.Add(new Vector3(-w, 0f, t * length));
+            pos.Add(new Vector3(w, 0f, t * length));
+            uv.Add(new Vector2(0f, t * length / 14f));
+            uv.Add(new Vector2(w / 5f, t * length / 14f));
+            if (i > 0)
+            {
+                // Seen from above, counter-clockwise.
+                var s = (i - 1) * 2;
+                tris.AddRange([s, s + 1, s + 3, s, s + 3, s + 2]);
+            }
+        }
+
+        var mesh = new Mesh("MoonGlade") { Vertices = [.. pos] };
+        mesh.Normals = [.. Enumerable.Repeat(Vector3.UnitY, pos.Count)];
+        mesh.Colors = [.. pos.Select(p => new Vector4(1f, 1f, 1f, MathF.Min(1f, p.Z / 8f) * (1f - (p.Z / length))))];
+        mesh.Uvs = [.. uv];
+        mesh.Triangles = [.. tris];
+        return mesh;
     }
 
     /// <summary>Still water: one flat quad per run of cells, at y = 0, from the cells marked wet on a grid.</summary>

@@ -48,7 +48,8 @@ public static class ForestBuilder
         public Material Stone { get; } = new(Shader.Lit, "Stone") { mainTexture = look.StoneTexture };
         public Material Painted { get; } = new(Shader.Lit, "Painted");
         public Material Props { get; } = new(Shader.Lit, "Props") { mainTexture = look.Boards, textureScale = new Vector2(0.8f, 1.6f) };
-        public Material Water { get; } = new(Shader.Unlit, "Water") { mainTexture = look.Ripples, color = new Vector4(0.02f, 0.03f, 0.042f, 0.92f), enableInstancing = false };
+        public Material Water { get; } = new(Shader.Lit, "Water") { mainTexture = look.Ripples, color = new Vector4(0.05f, 0.065f, 0.08f, 0.88f), enableInstancing = false };
+        public Material MoonGlade { get; } = new(Shader.Unlit, "MoonGlade") { mainTexture = look.Glints, color = new Vector4(0.55f, 0.6f, 0.7f, 0.9f), enableInstancing = false };
         public Material Embers { get; } = new(Shader.Unlit, "Embers") { emission = new Vector3(0.5f, 0.18f, 0.03f) };
         public Material RedLamps { get; } = new(Shader.Unlit, "RedLamps") { color = new Vector4(0.35f, 0.05f, 0.03f, 1f) };
     }
@@ -101,11 +102,11 @@ public static class ForestBuilder
 
         // The moon hangs low ahead of the player at the start, behind the trees down the road.
         var moon = new SceneObject("Moon", night);
-        moon.Transform.Rotation = MathX.Euler(24f, WorldSites.PlayerStartYaw + 200f, 0f);
+        moon.Transform.Rotation = MathX.Euler(MoonElevation, MoonAzimuth + 180f, 0f);
         var light = moon.AddComponent<Light>();
         light.type = LightType.Directional;
         light.color = new Vector3(0.5f, 0.6f, 0.85f);
-        light.intensity = 0.3f;
+        light.intensity = 0.38f;
         ctx.Add("Moon", moon);
     }
 
@@ -153,7 +154,7 @@ public static class ForestBuilder
         for (var i = 0; i < plants.Count; i++)
         {
             Place(forest, plants[i], look, looks, grounds);
-            if (i % 1000 == 999)
+            if (i % 250 == 249)
             {
                 yield return i / (float)plants.Count;
             }
@@ -231,7 +232,7 @@ public static class ForestBuilder
             case PlantKind.Pine:
             {
                 var h = ForestLook.PineHeights[p.Variant];
-                Trunk(o, h * 0.55f, h * 0.02f);
+                Trunk(o, h * 0.4f, h * 0.018f);
                 break;
             }
 
@@ -304,6 +305,11 @@ public static class ForestBuilder
 
         ctx.Add("MapBoundary", edge);
     }
+
+    /// <summary>Where the moon hangs: low, a little right of the way the player first looks, over the lake from the jetty.</summary>
+    public const float MoonAzimuth = WorldSites.PlayerStartYaw + 15f;
+
+    public const float MoonElevation = 16f;
 
     /// <summary>How far inside the map's edge the unseen walls stand: up on the ridge, past every trail.</summary>
     public const float BoundaryInset = 28f;

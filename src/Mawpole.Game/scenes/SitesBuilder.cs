@@ -289,6 +289,12 @@ public static class SitesBuilder
         ctx.Add("Lake", lake);
         ctx.Add("Pond", Water(sites, "Pond", data.Pond, WorldSites.PondLevel, looks, grounds));
 
+        // The moon's glitter on the water, seen from the jetty.
+        var toMoon = WorldSites.Facing(ForestBuilder.MoonAzimuth);
+        var gladeFrom = WorldSites.JettyShore + (toMoon * 10f);
+        Prop(lake, "MoonGlade", PropMeshes.MoonGlade(70f, 3f, 16f), looks.MoonGlade,
+            new Vector3(gladeFrom.X, WorldSites.WaterLevel + 0.03f, gladeFrom.Y), ForestBuilder.MoonAzimuth, isStatic: false);
+
         // The jetty from just inland of its shore end out over the water.
         var dir = Vector2.Normalize(WorldSites.JettyEnd - WorldSites.JettyShore);
         var yaw = MathF.Atan2(dir.X, dir.Y) * 180f / MathF.PI;

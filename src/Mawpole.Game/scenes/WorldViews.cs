@@ -22,11 +22,12 @@ public static class WorldViews
         Towards("Road", WorldSites.Road[1], WorldSites.Road[2], 40f, 6f),
         Towards("Path", WorldSites.Trails[1][0], WorldSites.Trails[1][1], 32f, 8f),
         At("Clearing", Along(WorldSites.Trails[0][1], WorldSites.CreatureClearing, 25f), WorldSites.CreatureClearing, 4f),
-        At("Camp", Along(WorldSites.Trails[1][2], WorldSites.KillingSite, 40f), WorldSites.CampFire, 6f),
-        At("Boulders", Along(WorldSites.Trails[2][1], WorldSites.Boulders, 14f), WorldSites.Boulders + (WorldSites.BouldersUphill * 6f), -4f),
+        At("Camp", WorldSites.KillingSite + new Vector2(16f, 4f), (WorldSites.CampFire + WorldSites.Caravan) / 2f, 6f),
+        At("Boulders", Along(WorldSites.Boulders, WorldSites.Trails[2][1], 12f), WorldSites.Boulders + (WorldSites.BouldersUphill * 4f), 3f),
         At("Shed", WorldSites.Local(WorldSites.Shed, WorldSites.ShedYaw, 0.8f, 6.5f), WorldSites.Shed, 8f),
         At("Cabin", WorldSites.Local(WorldSites.Cabin, WorldSites.CabinYaw, 1.2f, 7f), WorldSites.CabinDoor, 6f),
-        At("Lake", Along(WorldSites.JettyShore, WorldSites.Trails[4][2], 4f), WorldSites.Boat, 4f),
+        At("Lake", Along(WorldSites.JettyShore, WorldSites.Trails[4][2], 5f), WorldSites.Boat, 9f),
+        OnJetty("Jetty", 7f, 14f),
     ];
 
     public static IEnumerable<string> Names => All.Select(static v => v.Name);
@@ -55,6 +56,15 @@ public static class WorldViews
 
     private static WorldView Towards(string name, Vector2 from, Vector2 to, float metres, float pitch) =>
         At(name, Along(from, to, metres), to, pitch);
+
+    /// <summary>Standing on the jetty's planks <paramref name="metres"/> out from the shore, looking at the boat.</summary>
+    private static WorldView OnJetty(string name, float metres, float pitch)
+    {
+        var stand = Along(WorldSites.JettyShore, WorldSites.JettyEnd, metres);
+        var d = WorldSites.Boat - stand;
+        var eye = new Vector3(stand.X, WorldSites.WaterLevel + SitesBuilder.JettyDeckAbove + EyeHeight, stand.Y);
+        return new WorldView(name, eye, MathF.Atan2(d.X, d.Y) * 180f / MathF.PI, pitch);
+    }
 
     private static Vector3 Eye(Vector2 p) => TerrainShape.At(p) + new Vector3(0f, EyeHeight, 0f);
 

@@ -13,7 +13,9 @@ namespace Mawpole.Benchmark;
 /// road, along every trail and out onto the jetty, at 1280x720 without vsync; first drawn the
 /// way the game draws, then the naive way (one draw per object, nothing culled) over the same
 /// walk, then the same walk with no drawing at all (the frame's logic alone). Prints the table
-/// and the machine-readable line.
+/// and the machine-readable line. The CPU time of all the process's threads per frame (the
+/// software renderer's included) shows the work done, which other programs on the machine
+/// cannot stretch the way they stretch the wall-clock figures.
 /// </summary>
 internal static class GamePlayBenchmark
 {
@@ -21,7 +23,7 @@ internal static class GamePlayBenchmark
     public const int Frames = 900;
     public const int NaiveFrames = 150;
 
-    private readonly record struct Result(double Median, double P95, double Mean, double EngineMs, double Objects, double Triangles, double DrawCalls, double Particles);
+    private readonly record struct Result(double Median, double P95, double Mean, double EngineMs, double CpuMs, double Objects, double Triangles, double DrawCalls, double Particles);
 
     public static int Run(RunOptions options)
     {
@@ -55,8 +57,8 @@ internal static class GamePlayBenchmark
         var loadAfter = LoadAverage();
 
         Console.WriteLine();
-        Console.WriteLine("| way of drawing | frames | median ms | p95 ms | mean ms | of it engine ms | objects | triangles | draw calls | particles |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| way of drawing | frames | median ms | p95 ms | mean ms | of it engine ms | cpu ms (all threads) | objects | triangles | draw calls | particles |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         Row("chunks culled, instanced, far meshes", Frames, fast);
         Row("naive: one draw per object, no culling", NaiveFrames, naive);
         Row("headless: the frame's logic, nothing drawn", Frames, headless);
@@ -88,7 +90,7 @@ internal static class GamePlayBenchmark
 
     private static void Row(string name, int frames, Result r) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"| {name} | {frames} | {r.Median:0.00} | {r.P95:0.00} | {r.Mean:0.00} | {r.EngineMs:0.000} | {r.Objects:0} | {r.Triangles:0} | {r.DrawCalls:0} | {r.Particles:0} |"));
+            $"| {name} | {frames} | {r.Median:0.00} | {r.P95:0.00} | {r.Mean:0.00} | {r.EngineMs:0.000} | {r.CpuMs:0.0} | {r.Objects:0} | {r.Triangles:0} | {r.DrawCalls:0} | {r.Particles:0} |"));
 
     private static Result Measure(GameEngine engine, DesktopWindow window, ViewDriver driver, int frames, bool naive, bool draw)
     {
@@ -96,6 +98,7 @@ internal static class GamePlayBenchmark
         var times = new double[frames];
         double objects = 0, triangles = 0, calls = 0, particles = 0, engineMs = 0;
         var sw = new Stopwatch();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             driver.Pose = WorldViews.OnRoute(i / (float)(frames - 1));
@@ -120,9 +123,10 @@ internal static class GamePlayBenchmark
             }
         }
 
+        var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         window.Renderer.Naive = false;
         Array.Sort(times);
-        return new Result(Percentile(times, 0.5), Percentile(times, 0.95), times.Average(), engineMs / frames, objects / frames, triangles / frames,
+        return new Result(Percentile(times, 0.5), Percentile(times, 0.95), times.Average(), engineMs / frames, cpuMs, objects / frames, triangles / frames,
             calls / frames, particles / frames);
     }
 

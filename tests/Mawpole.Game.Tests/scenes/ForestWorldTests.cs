@@ -15,6 +15,9 @@ public sealed class ForestWorldFixture
     {
         Host = TestGame.Start(SceneNames.GamePlay);
         Host.RunFrame();
+
+        // The world alone: the player stands at the start, where these tests look and walk.
+        SceneObject.FindWithTag("Player")?.SetActive(false);
     }
 
     public HeadlessHost Host { get; }

@@ -37,7 +37,7 @@ public sealed class GamePlayScene : ISceneBuilder
     /// <summary>The parts of the scene in build order, each with its share of the progress bar.</summary>
     private static readonly (Func<GamePlayContext, IEnumerable<float>> Part, float Share)[] Parts =
     [
-        (ForestBuilder.Build, 0.78f),
+        (ForestBuilder.Build, 0.75f),
         (PlayerBuilder.Build, 0.02f),
         (WeaponsBuilder.Build, 0.02f),
         (TriggerVolumesBuilder.Build, 0.01f),

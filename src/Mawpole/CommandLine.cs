@@ -20,7 +20,8 @@ internal static class CommandLine
         var screenshot = new Option<string>("--screenshot") { Description = "Write a PNG of the frame at --at seconds, then quit" };
         var at = new Option<float>("--at") { Description = "Play time in seconds of the --screenshot frame (default 0)" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: the same frames without drawing" };
-        var benchmark = new Option<bool>("--benchmark") { Description = "Measure the renderer on the benchmark forest and print the table" };
+        var benchmark = new Option<bool>("--benchmark") { Description = "Measure the renderer on the benchmark forest (or, with --scene GamePlay, along a walk through the night) and print the table" };
+        var viewSite = new Option<string>("--view-site") { Description = $"In GamePlay, hold the view at a place: {string.Join(", ", Game.scenes.WorldViews.Names)}" };
         var remoteConfig = new Option<string>("--remote-config") { Description = $"Remote configuration from a JSON file or an http(s) address (else ${Engine.Platform.RemoteConfig.RemoteConfigOptions.EnvironmentVariable})" };
         var ads = new Option<string>("--ads") { Description = $"How the house ad networks answer: {Game.services.ServiceOptions.AdsUsage}" };
         var tool = new Option<string>("--tool") { Description = $"Run an authoring command on the --scene (on --target, else every root object), print its log, then quit: {string.Join(", ", Game.tools.AuthoringCommands.Names)}" };
@@ -49,6 +50,17 @@ internal static class CommandLine
                 : throw new FormatException("--at must be a number of seconds, zero or more")),
             new(headless, "--headless", (p, o) => o with { Headless = p.GetValue(headless) }),
             new(benchmark, "--benchmark", (p, o) => o with { Benchmark = p.GetValue(benchmark) }),
+            new(viewSite, "--view-site NAME", (p, o) =>
+            {
+                if (p.GetResult(viewSite) is null)
+                {
+                    return o;
+                }
+
+                var name = p.GetValue(viewSite);
+                return Game.scenes.WorldViews.Find(name ?? string.Empty) is { } v ? o with { ViewSite = v.Name }
+                    : throw new FormatException($"--view-site wants one of: {string.Join(", ", Game.scenes.WorldViews.Names)}");
+            }),
             new(remoteConfig, "--remote-config PATH|URL", (p, o) => p.GetResult(remoteConfig) is null ? o : o with { RemoteConfig = p.GetValue(remoteConfig) }),
             new(ads, "--ads MODE", (p, o) =>
             {

@@ -41,7 +41,7 @@ public static class Program
 
         if (options.Benchmark)
         {
-            return BenchmarkRunner.Run(options);
+            return options.Scene == Game.scenes.SceneNames.GamePlay ? GamePlayBenchmark.Run(options) : BenchmarkRunner.Run(options);
         }
 
         return options.Headless ? HeadlessRun.Run(options) : DesktopHost.Run(options);

@@ -23,6 +23,9 @@ internal sealed record RunOptions
 
     public bool Benchmark { get; init; }
 
+    /// <summary>Hold the gameplay view at this named place (a debug aid for screenshots); null plays normally.</summary>
+    public string? ViewSite { get; init; }
+
     /// <summary>Where remote configuration comes from; null falls back to the environment.</summary>
     public string? RemoteConfig { get; init; }
 

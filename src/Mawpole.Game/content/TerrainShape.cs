@@ -15,6 +15,22 @@ public static class TerrainShape
     /// <summary>Ground height under the start point: the capsule centre sits 0.9 m above it.</summary>
     public const float StartGround = 74.6f;
 
+    /// <summary>The pond by the camp: water's edge radius and depth at its middle.</summary>
+    public const float PondRadius = 13f;
+
+    public const float PondDepth = 0.8f;
+
+    /// <summary>Level ground under the buildings and the car (centre, radius); the ground blends back over 6 m.</summary>
+    private static readonly (Vector2 Centre, float Radius)[] s_Pads =
+    [
+        (WorldSites.Car, 3.5f),
+        (WorldSites.Cabin, 6.5f),
+        (WorldSites.Shed, 4f),
+        (WorldSites.Caravan, 5f),
+    ];
+
+    private static readonly float[] s_PadHeights = [.. s_Pads.Select(static p => Unpadded(p.Centre.X, p.Centre.Y))];
+
     private static readonly float s_StartCorrection = StartGround - Raw(WorldSites.PlayerStart.X, WorldSites.PlayerStart.Z);
 
     public static float Height(float x, float z)
@@ -33,6 +49,19 @@ public static class TerrainShape
     public static Vector3 At(float x, float z) => new(x, Height(x, z), z);
 
     private static float Raw(float x, float z)
+    {
+        var h = Unpadded(x, z);
+        var p = new Vector2(x, z);
+        for (var i = 0; i < s_Pads.Length; i++)
+        {
+            var d = Vector2.Distance(p, s_Pads[i].Centre);
+            h = MathX(h, s_PadHeights[i], Smooth(1f - ((d - s_Pads[i].Radius) / 6f)));
+        }
+
+        return h;
+    }
+
+    private static float Unpadded(float x, float z)
     {
         var p = new Vector2(x, z);
 
@@ -58,17 +87,30 @@ public static class TerrainShape
         var bowl = Smooth(1f - ((dLake - (WorldSites.LakeRadius * 0.55f)) / (WorldSites.LakeRadius * 0.75f)));
         h = MathX(h, lakeFloor, bowl);
 
-        // The jetty's shore and the shallows by the camp where the caravan lands.
+        // Past its shore the ground rises out of the water and stays up, so the lake is closed all
+        // round and no hollow beyond it drops under the water level.
+        var rim = WorldSites.WaterLevel + 0.4f + MathF.Min(0.1f * (dLake - WorldSites.LakeRadius), 3f);
+        if (h < rim)
+        {
+            h = MathX(h, rim, Smooth((dLake - (WorldSites.LakeRadius * 0.95f)) / (WorldSites.LakeRadius * 0.2f)));
+        }
+
+        // The shallow pond by the camp where the caravan lands: a bowl under its level, with a
+        // low bank where the hillside falls away so the water stays in.
         var dPond = Vector2.Distance(p, WorldSites.CaravanLanding);
-        h = MathX(h, Pond(h), Smooth(1f - (dPond / 26f)));
+        var basin = WorldSites.PondLevel - PondDepth + ((PondDepth + 0.3f) * (dPond / PondRadius) * (dPond / PondRadius));
+        var inPond = dPond <= PondRadius ? 1f : Smooth(1f - ((dPond - PondRadius) / 8f));
+        h = MathX(h, basin, inPond);
+
+        // A rise beside the path at the rock fall, for the boulders to stand on above the path.
+        var dBank = Vector2.Distance(p, WorldSites.Boulders + (WorldSites.BouldersUphill * 9f));
+        h += 3.5f * Smooth(1f - (dBank / 9f));
 
         // A ridge along the map's edge keeps the player inside.
         var edge = MathF.Min(MathF.Min(x, Size - x), MathF.Min(z, Size - z));
         h += 28f * Smooth(1f - (edge / 45f));
         return h;
     }
-
-    private static float Pond(float around) => MathF.Min(around, around - 1.6f);
 
     private static float MathX(float a, float b, float t) => a + ((b - a) * t);
 

@@ -37,10 +37,13 @@ public sealed class GamePlayScene : ISceneBuilder
     /// <summary>The parts of the scene in build order, each with its share of the progress bar.</summary>
     private static readonly (Func<GamePlayContext, IEnumerable<float>> Part, float Share)[] Parts =
     [
+        (ForestBuilder.Build, 0.8f),
         (PlayerBuilder.Build, 0.02f),
         (WeaponsBuilder.Build, 0.02f),
         (TriggerVolumesBuilder.Build, 0.01f),
         (MapViewBuilder.Build, 0.02f),
         (GameplayUiBuilder.Build, 0.06f), (EndingBuilder.Build, 0.04f),
+        (EnemyBuilder.Build, 0.03f),
+        (EscapeChainBuilder.Build, 0.02f),
     ];
 }

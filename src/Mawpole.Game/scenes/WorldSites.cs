@@ -39,6 +39,9 @@ public static class WorldSites
 
     public static readonly Vector2 Caravan = new(548f, 492f);
 
+    /// <summary>The caravan's tow bar points at the fire.</summary>
+    public const float CaravanYaw = -47f;
+
     public static readonly Vector2 CampFire = new(533f, 506f);
 
     public static readonly Vector2 Radio = new(536f, 497f);
@@ -47,21 +50,31 @@ public static class WorldSites
 
     public static readonly Vector2 Key = new(530f, 495f);
 
-    /// <summary>Where the launched caravan comes down: in the shallows of a pond by the camp.</summary>
+    /// <summary>Where the launched caravan comes down: in the middle of a shallow pond by the camp.</summary>
     public static readonly Vector2 CaravanLanding = new(575f, 455f);
+
+    /// <summary>The pond's water level (its edge is <see cref="content.TerrainShape.PondRadius"/> metres out, a little less).</summary>
+    public const float PondLevel = 58.3f;
 
     /// <summary>An old shed in the trees south of the camp, with the locked chest inside.</summary>
     public static readonly Vector2 Shed = new(470f, 420f);
 
-    public static readonly Vector2 Chest = new(470f, 421f);
+    /// <summary>The shed's open front looks back up the trail from the rock fall.</summary>
+    public const float ShedYaw = 36.9f;
+
+    /// <summary>The chest's place: on the shed floor at the back, right of the workbench.</summary>
+    public static readonly Vector2 Chest = Local(Shed, ShedYaw, 0.55f, -0.6f);
 
     /// <summary>The wooden cabin whose door the axe breaks; the oars lean inside.</summary>
     public static readonly Vector2 Cabin = new(420f, 610f);
 
-    /// <summary>The cabin faces the lake: its door is on this side.</summary>
-    public static readonly Vector2 CabinDoor = new(414f, 603f);
+    /// <summary>The cabin faces the lake trail, south-west: its door is in the middle of that wall.</summary>
+    public const float CabinYaw = -140f;
 
-    public static readonly Vector2 Oars = new(421f, 611f);
+    public static readonly Vector2 CabinDoor = Local(Cabin, CabinYaw, 0f, 2.5f);
+
+    /// <summary>The oars lean in the back corner, across the room from the door.</summary>
+    public static readonly Vector2 Oars = Local(Cabin, CabinYaw, -0.4f, -2.15f);
 
     /// <summary>The lake, its water level, the jetty and the rowing boat.</summary>
     public static readonly Vector2 LakeCentre = new(250f, 330f);
@@ -74,10 +87,17 @@ public static class WorldSites
 
     public static readonly Vector2 JettyEnd = new(302f, 415f);
 
-    public static readonly Vector2 Boat = new(299f, 409f);
+    /// <summary>The rowing boat, moored alongside the jetty's end where it can be reached from the planks.</summary>
+    public static readonly Vector2 Boat = JettyEnd + (Vector2.Normalize(JettyShore - JettyEnd) * 1.6f) + (Vector2.Normalize(new Vector2(JettyEnd.Y - JettyShore.Y, JettyShore.X - JettyEnd.X)) * 1.4f);
 
     /// <summary>The boulders above the path between the camp and the shed.</summary>
     public static readonly Vector2 Boulders = new(500f, 455f);
+
+    /// <summary>The way the path runs past the boulders, towards the shed.</summary>
+    public static readonly Vector2 BouldersDownhill = Vector2.Normalize(new Vector2(485f, 440f) - new Vector2(510f, 470f));
+
+    /// <summary>The side of the path the bank of stones rises on (across the path, up the slope).</summary>
+    public static readonly Vector2 BouldersUphill = new(-BouldersDownhill.Y, BouldersDownhill.X);
 
     /// <summary>The trails a player follows in the dark, in the order of the night.</summary>
     public static readonly Vector2[][] Trails =
@@ -112,6 +132,17 @@ public static class WorldSites
     ];
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>The way a yaw (degrees) faces, flat on the ground.</summary>
+    public static Vector2 Facing(float yawDegrees) => new(MathF.Sin(yawDegrees * MathF.PI / 180f), MathF.Cos(yawDegrees * MathF.PI / 180f));
+
+    /// <summary>A point given in the frame of something at <paramref name="centre"/> turned by <paramref name="yawDegrees"/> (x right, z front).</summary>
+    public static Vector2 Local(Vector2 centre, float yawDegrees, float x, float z)
+    {
+        var f = Facing(yawDegrees);
+        var r = new Vector2(f.Y, -f.X);
+        return centre + (r * x) + (f * z);
+    }
 
     /// <summary>Distance from a point to the nearest road or trail segment.</summary>
     public static float DistanceToPath(Vector2 p)

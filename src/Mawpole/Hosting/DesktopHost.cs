@@ -33,6 +33,17 @@ internal static class DesktopHost
             return Program.UsageExitCode;
         }
 
+        if (options.ViewSite is { } site && Game.scenes.WorldViews.Find(site) is { } pose)
+        {
+            SceneManager.sceneLoaded += scene =>
+            {
+                if (scene.Name == Game.scenes.SceneNames.GamePlay)
+                {
+                    ViewDriver.Place(pose);
+                }
+            };
+        }
+
         var fixedClock = options.ScreenshotPath is not null;
         var frames = 0;
         var code = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Effects;
 using Mawpole.Engine.Rendering;
 using Raylib_cs;
 using Shader = Raylib_cs.Shader;
@@ -24,6 +25,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly int m_SkyColor, m_SkyFog, m_SkyRight, m_SkyUp, m_SkyForward, m_SkyTan, m_SkyMoon, m_SkyGlow, m_SkyScreen, m_SkyVignette,
         m_SkyGrain, m_SkyTime;
     private readonly VisibleSet m_Visible = new();
+    private readonly ParticleRenderer m_Particles = new();
+    private readonly OutlinePass m_Outlines = new();
     private readonly (Vector4, Vector4, Vector4, Vector2)[] m_Lights = new (Vector4, Vector4, Vector4, Vector2)[ShaderSources.MaxLights];
     private Matrix4x4[] m_Instances = new Matrix4x4[256];
     private readonly List<(float Distance, InstanceBatch Batch, int Index)> m_Singles = [];
@@ -163,6 +166,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
         if (cam.ClearFlags == CameraClearFlags.Skybox)
         {
             DrawSky(list, cam, width, height, far, vignette, grain, time);
+        }
+
+        m_Particles.Draw(Resources, cam, env, far, fogged);
+        m_Stats.Particles += m_Particles.Drawn;
+
+        // Rims go over the sky too: a selected oar against the night must still show its edge.
+        if (onScreen)
+        {
+            m_Outlines.Draw(OutlineSystem.Current, cam.CullingMask, screen, time);
         }
 
         Raylib.EndMode3D();
@@ -349,6 +361,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         Resources.Dispose();
         m_Lit.Dispose();
         m_Instanced.Dispose();
+        m_Outlines.Dispose();
         Raylib.UnloadShader(m_Sky);
     }
 }

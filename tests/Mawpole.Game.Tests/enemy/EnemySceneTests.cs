@@ -1,0 +1,101 @@
+using System.Numerics;
+using Mawpole.Engine.Audio;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Navigation;
+using Mawpole.Engine.Physics;
+using Mawpole.Game.content;
+using Mawpole.Game.enemy;
+using Mawpole.Game.scenes;
+using Mawpole.Game.Tests.ui;
+using Mawpole.Game.ui;
+
+namespace Mawpole.Game.Tests.enemy;
+
+/// <summary>The monster in the night as it is played: the real forest, its navigation grid, the player, the screens.</summary>
+public class EnemySceneTests
+{
+    private static Vector3 Ground(Vector3 p) => TerrainShape.At(p.X, p.Z);
+
+    [Fact]
+    public void Every_leg_of_the_patrol_has_a_whole_path_and_the_spawn_volumes_stand_on_walkable_ground()
+    {
+        GameplayKit.Start();
+        Assert.NotNull(NavMesh.activeData);
+        var mawpole = EnemyManager.Instance!.mawpole;
+        Assert.False(mawpole.SceneObject.ActiveSelf);
+        var points = SceneObject.Find("MawpoleWaypoints")!.Children.Select(w => w.Transform.Position).ToList();
+        Assert.Equal(EnemyBuilder.TrailWaypoints().Count, points.Count);
+        Assert.True(points.Count >= 20);
+
+        var path = new NavMeshPath();
+        var from = mawpole.Transform.Position;
+        Assert.True(NavMesh.SamplePosition(from, out _, 0.5f), "the monster waits on walkable ground");
+        foreach (var to in points.Append(points[0]))
+        {
+            NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+            Assert.True(path.status == NavMeshPathStatus.Complete, $"no whole path from {from} to {to}");
+            Assert.True(path.Length() < Vector3.Distance(from, to) * 2.5f + 10f, $"a long way round from {from} to {to}");
+            from = to;
+        }
+
+        foreach (var volume in SceneObject.Find("EnemySpawnTriggers")!.Children)
+        {
+            var ground = Ground(volume.Transform.Position);
+            Assert.True(NavMesh.SamplePosition(ground, out var hit, 1.5f), $"{volume.Name} stands off the walkable ground");
+            Assert.True(WorldSites.DistanceToPath(WorldSites.Flat(hit.position)) < 3f, $"{volume.Name} is off the trail");
+            Assert.Equal(LayerMask.IgnoreRaycast, volume.Layer);
+        }
+    }
+
+    [Fact]
+    public void A_player_standing_still_by_its_patrol_is_caught_and_the_level_failed_screen_opens()
+    {
+        var host = GameplayKit.StartPlaying();
+        var director = EnemyManager.Instance!;
+        var mawpole = director.mawpole;
+
+        // On the trail, ahead of where its first walks take it, facing it.
+        var lair = mawpole.Transform.Position;
+        var heading = SceneObject.Find("MawpoleWaypoints")!.Children[2].Transform.Position;
+        var at = Ground(Vector3.Lerp(lair, heading, 0.8f));
+        var player = SceneObject.FindWithTag("Player")!;
+        player.Transform.Position = at + new Vector3(0f, EnemyWorld.Stand + 0.05f, 0f);
+        player.Transform.Rotation = MathX.LookRotation(new Vector3(lair.X - at.X, 0f, lair.Z - at.Z));
+        Physics.SyncTransforms();
+        host.RunSeconds(0.5f);
+
+        Assert.False(director.TryToSpawnMawpole(false));
+        Assert.Equal(Enemy.Walking, mawpole.currentState);
+        Assert.True(host.RunUntil(() => mawpole.currentState == Enemy.Chasing, 40f), $"never saw the player: {mawpole.currentState} at {mawpole.Transform.Position}");
+        Assert.True(host.RunUntil(() => mawpole.currentState == Enemy.Attacking, 20f));
+        Assert.False(player.ActiveSelf);
+        Assert.True(host.RunUntil(() => GameplayKit.Ui.GameOverPanel.ActiveSelf, 4f));
+        Assert.True(Log.Contains("Player Is Dead!"));
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void A_hit_makes_it_scream_run_off_and_vanish()
+    {
+        var host = GameplayKit.StartPlaying();
+        var director = EnemyManager.Instance!;
+        var mawpole = director.mawpole;
+        director.TryToSpawnMawpole(false);
+        host.RunSeconds(2f);
+
+        mawpole.DoDamage();
+        var source = mawpole.SceneObject.GetComponent<AudioSource>()!;
+        Assert.Equal(Enemy.Damaged, mawpole.currentState);
+        Assert.NotNull(mawpole.screamClip);
+        Assert.Same(mawpole.screamClip, source.clip);
+        Assert.True(source.isPlaying);
+
+        var hurtAt = mawpole.Transform.Position;
+        Assert.True(host.RunUntil(() => mawpole.currentState == Enemy.Chasing, 4f));
+        var flee = mawpole.agent.destination;
+        Assert.True(Vector3.Distance(flee, hurtAt) > 50f, $"it runs only to {flee}");
+        Assert.True(host.RunUntil(() => !mawpole.SceneObject.ActiveSelf, 180f), $"still running at {mawpole.Transform.Position} toward {flee}");
+        Assert.True(Vector2.Distance(WorldSites.Flat(mawpole.Transform.Position), WorldSites.Flat(flee)) <= Enemy.FleeArrival);
+        Assert.True(director.EnemyIsActive() == false && mawpole.willSpawnRandomly);
+    }
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Rendering;
+using Mawpole.Engine.UI;
+using Mawpole.Game.services;
+using Mawpole.Game.world;
+
+namespace Mawpole.Game.Tests.world;
+
+public class HintTests
+{
+    /// <summary>The real scene with no ad ever ready, so a press only leaves its reward with the ad service, as the networks' own reward does.</summary>
+    private static ChainKit Start()
+    {
+        var kit = ChainKit.Start(() =>
+        {
+            HouseAds.Units.Mode = AdLoadMode.NoFill;
+            HouseAds.Orvia.Mode = AdLoadMode.NoFill;
+        });
+        Assert.True(kit.Hints.hintButton.Click());
+        kit.Host.RunFrame();
+        Assert.Equal(1f, Time.timeScale); // no ad came up to pause the game
+        return kit;
+    }
+
+    /// <summary>What a network does when the ad has been watched to its end.</summary>
+    private static void Reward() => MonetizationManager.Instance!.RewardedVideoComplete();
+
+    private static Image Marker(ChainKit kit) => kit.Hints.hintIndicator;
+
+    private static GameObjectState State(ChainKit kit) =>
+        new(Marker(kit).SceneObject.ActiveSelf, kit.Hints.hintButton.SceneObject.ActiveSelf, kit.Hints.isActive);
+
+    private readonly record struct GameObjectState(bool Marker, bool Button, bool Following);
+
+    [Fact]
+    public void A_watched_ad_puts_the_marker_over_the_next_objective_until_the_player_is_there()
+    {
+        var kit = Start();
+        var hints = kit.Hints;
+        var key = ChainKit.Object("Key");
+        kit.LookAt(key.Transform.Position, 12.6f, 1.2f);
+        kit.Host.RunFrame();
+        Assert.Equal(new GameObjectState(false, true, false), State(kit));
+
+        // The press (made as the kit started) asked for a rewarded ad; nothing shows until the reward comes.
+        kit.Host.RunFrames(3);
+        Assert.Equal(new GameObjectState(false, true, false), State(kit));
+
+        Reward();
+        kit.Host.RunFrame();
+        Assert.Equal(new GameObjectState(true, false, true), State(kit));
+        Assert.Same(hints.hintHolders[0], hints.Following);
+        var eye = kit.Eyes.Position;
+        Assert.Equal($"{(int)Vector3.Distance(eye, key.Transform.Position)}m", hints.distText!.text);
+        var expected = hints.playerCam.WorldToScreenPoint(key.Transform.Position + hints.hintHolders[0]!.offset);
+        var at = Marker(kit).rectTransform.position;
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), at) < 1f, $"marker at {at}, objective at {expected}");
+
+        // Arriving within 3 m takes the marker away and brings the button back, fading in.
+        var look = hints.hintButton.targetGraphic!;
+        var alpha = look.alpha;
+        kit.LookAt(key.Transform.Position, 2.5f, 1.2f);
+        kit.Host.RunFrame();
+        kit.Host.RunFrame();
+        Assert.Equal(new GameObjectState(false, true, false), State(kit));
+        Assert.True(look.alpha < 0.1f * alpha);
+        kit.Host.RunSeconds(1.5f);
+        Assert.InRange(look.alpha, 0.2f * alpha, 0.95f * alpha);
+        kit.Host.RunSeconds(1.6f);
+        Assert.Equal(alpha, look.alpha, 3);
+        Assert.Equal(0, hints.currentHint);
+    }
+
+    [Fact]
+    public void A_stage_passed_alone_is_never_hinted_and_the_next_one_is_offered()
+    {
+        var kit = Start();
+        kit.Use("Key");
+        kit.Use("Key");
+        Assert.True(kit.Host.RunUntil(() => kit.Hints.skipCount == 0, 10f)); // once "Ah, Fine!" has faded
+        Assert.True(kit.Hints.hintHolders[0]!.isSkipped);
+
+        kit.LookAt(ChainKit.Object("Chest").Transform.Position, 30.5f, 1.5f);
+        Reward();
+        kit.Host.RunFrame();
+        Assert.Same(kit.Hints.hintHolders[1], kit.Hints.Following);
+        Assert.Equal(1, kit.Hints.currentHint);
+        Assert.Equal("30m", kit.Hints.distText!.text);
+    }
+
+    [Fact]
+    public void A_marker_stays_when_its_stage_is_passed_elsewhere_and_goes_when_its_objective_is_taken()
+    {
+        var kit = Start();
+        var key = ChainKit.Object("Key");
+        kit.LookAt(key.Transform.Position, 20f, 1.2f);
+        Reward();
+        kit.Host.RunFrames(2);
+        Assert.True(kit.Hints.isActive);
+
+        // Counted as passed while already shown: the marker goes on until reached.
+        kit.Hints.SkipHintIfNotUsed();
+        kit.Host.RunSeconds(1f);
+        Assert.Equal(new GameObjectState(true, false, true), State(kit));
+        Assert.False(kit.Hints.hintHolders[0]!.isSkipped);
+
+        SceneObject.Destroy(key);
+        kit.Host.RunFrames(2);
+        Assert.Equal(new GameObjectState(false, true, false), State(kit));
+        Assert.Equal(HintsHolder.FarAway, kit.Hints.hintHolders[0]!.remainingDist);
+    }
+
+    [Fact]
+    public void After_the_last_hint_is_reached_the_button_does_not_come_back()
+    {
+        var kit = Start();
+        for (var i = 0; i < kit.Hints.hintHolders.Count - 1; i++)
+        {
+            kit.Hints.SkipHintIfNotUsed();
+        }
+
+        var boat = ChainKit.Object("Boat");
+        kit.LookAt(boat.Transform.Position, 25f, 1.5f);
+        Reward();
+        kit.Host.RunFrame();
+        Assert.Same(kit.Hints.hintHolders[^1], kit.Hints.Following);
+        kit.LookAt(boat.Transform.Position, 2f, 1f);
+        kit.Host.RunSeconds(4f);
+        Assert.Equal(new GameObjectState(false, false, false), State(kit));
+    }
+
+    [Fact]
+    public void Rewards_with_no_hint_left_show_nothing_new_and_leave_a_marker_that_is_up_where_it_is()
+    {
+        var kit = Start();
+        var hints = kit.Hints;
+        var count = hints.hintHolders.Count;
+
+        // A stored reward paid again later offers the next hint without a press, then the last one.
+        kit.LookAt(ChainKit.Object("Boat").Transform.Position, 40.5f, 1.5f);
+        for (var i = 0; i < count; i++)
+        {
+            Reward();
+            kit.Host.RunFrame();
+            Assert.Same(hints.hintHolders[i], hints.Following);
+        }
+
+        // None left: the marker of the last one keeps following, the button stays hidden.
+        Reward();
+        Reward();
+        kit.Host.RunFrames(3);
+        Assert.Equal(new GameObjectState(true, false, true), State(kit));
+        Assert.Same(hints.hintHolders[^1], hints.Following);
+        Assert.Equal(count, hints.currentHint);
+        Assert.Equal("40m", hints.distText!.text);
+
+        // And with every stage passed before any hint, a reward shows nothing at all.
+        var fresh = Start();
+        for (var i = 0; i < count + 1; i++)
+        {
+            fresh.Hints.SkipHintIfNotUsed();
+        }
+
+        Reward();
+        fresh.Host.RunFrames(3);
+        Assert.Equal(new GameObjectState(false, false, false), State(fresh));
+        Assert.Null(fresh.Hints.Following);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Hosting;
+using Mawpole.Engine.Input;
+using Mawpole.Engine.Physics;
+using Mawpole.Game.player;
+using Mawpole.Game.scenes;
+using Mawpole.Game.world;
+using Xunit.Sdk;
+
+namespace Mawpole.Game.Tests.world;
+
+/// <summary>
+/// A scripted player: it only moves the mouse, holds keys and presses F, as a person at the
+/// keyboard would. It walks (running) from point to point on the ground, turning towards each,
+/// side-steps when something blocks it, and looks at things to use them. Every step has a name;
+/// a step that cannot be finished fails the test with that name and where the player stood.
+/// </summary>
+internal sealed class PlaythroughBot(HeadlessHost host)
+{
+    /// <summary>Degrees the bot may turn the view in one frame (a brisk mouse).</summary>
+    private const float TurnPerFrame = 12f;
+
+    private readonly List<string> m_Done = [];
+
+    public HeadlessHost Host { get; } = host;
+
+    public string Step { get; private set; } = "start";
+
+    private static SceneObject Player => SceneObject.FindWithTag("Player") ?? throw new InvalidOperationException("no player");
+
+    private static FirstPersonController Controller => Player.GetComponent<FirstPersonController>()!;
+
+    private static Transform Eyes => Player.Children[0].Transform;
+
+    public Vector3 Feet => Player.Transform.Position;
+
+    /// <summary>Runs one named step; its failure names it and where the player was.</summary>
+    public void Do(string step, Action act)
+    {
+        Step = step;
+        try
+        {
+            act();
+        }
+        catch (Exception e) when (e is not XunitException)
+        {
+            Fail($"{e.GetType().Name}: {e.Message}");
+        }
+
+        m_Done.Add(step);
+    }
+
+    public void Fail(string why) =>
+        throw new XunitException($"The playthrough got stuck at \"{Step}\" (done: {string.Join(", ", m_Done)}), standing at {Flat(Feet)}: {why}");
+
+    /// <summary>Walks through the points in turn; the last is reached within <paramref name="within"/> metres.</summary>
+    public void WalkThrough(IEnumerable<Vector2> points, float within = 1.2f, bool run = true)
+    {
+        var list = points.ToList();
+        for (var i = 0; i < list.Count; i++)
+        {
+            WalkTo(list[i], i == list.Count - 1 ? within : 2.5f, run);
+        }
+    }
+
+    /// <summary>Walks to a point on the ground until within <paramref name="within"/> metres of it, side-stepping what blocks the way.</summary>
+    public void WalkTo(Vector2 goal, float within, bool run = true)
+    {
+        var input = Host.Input;
+        var budget = (Vector2.Distance(Flat(Feet), goal) / 2.5f) + 15f;
+        var clock = 0f;
+        var checkAt = 0f;
+        var lastCheck = Flat(Feet);
+        var dodge = 0;
+        var sidestep = 0f;
+        try
+        {
+            if (run)
+            {
+                input.HoldButton("Run");
+            }
+
+            while (Vector2.Distance(Flat(Feet), goal) > within)
+            {
+                if (clock > budget)
+                {
+                    Fail($"did not reach {goal} within {budget:0} s; {Vector2.Distance(Flat(Feet), goal):0.0} m to go");
+                }
+
+                // Turn on the spot when facing away; ease off near the goal so as not to circle it.
+                var off = TurnTowards(new Vector3(goal.X, Eyes.Position.Y, goal.Y), yawOnly: true);
+                var left = Vector2.Distance(Flat(Feet), goal);
+                input.Hold("Vertical", off > 45f ? 0f : Math.Clamp(left / 1.5f, 0.25f, 1f));
+                input.Hold("Horizontal", sidestep > 0f ? (dodge % 2 == 0 ? 1f : -1f) : 0f);
+                Host.RunFrame();
+                clock += Host.FrameTime;
+                sidestep -= Host.FrameTime;
+
+                // Every two seconds: has it got anywhere? If not, step aside for a moment.
+                if (clock - checkAt >= 2f)
+                {
+                    var here = Flat(Feet);
+                    if (Vector2.Distance(here, lastCheck) < 1f)
+                    {
+                        dodge++;
+                        sidestep = 1.2f;
+                        if (dodge > 8)
+                        {
+                            Fail($"blocked on the way to {goal}, {Vector2.Distance(here, goal):0.0} m short");
+                        }
+                    }
+
+                    lastCheck = here;
+                    checkAt = clock;
+                }
+            }
+        }
+        finally
+        {
+            input.Release("Vertical");
+            input.Release("Horizontal");
+            input.Release("Mouse X");
+            input.Release("Mouse Y");
+            input.Release("Run");
+        }
+
+        // Come to a stop before the next thing.
+        Host.RunSeconds(0.3f);
+    }
+
+    /// <summary>Looks at a point until the view rests on it.</summary>
+    public void LookAt(Vector3 point)
+    {
+        for (var i = 0; i < 60; i++)
+        {
+            if (TurnTowards(point) < 0.5f)
+            {
+                break;
+            }
+
+            Host.RunFrame();
+        }
+
+        Host.Input.Release("Mouse X");
+        Host.Input.Release("Mouse Y");
+        Host.RunFrame();
+    }
+
+    /// <summary>Looks at the named object's collider and presses F once it is selected.</summary>
+    public void Use(string name, Vector3? aim = null)
+    {
+        var o = SceneObject.Find(name);
+        if (o is null || o.GetComponent<Collider>() is not { } collider)
+        {
+            Fail($"\"{name}\" is not there to use");
+            return;
+        }
+
+        // At the nearest part of it, a little in from the edge, as a hand would reach.
+        var centre = collider.bounds.Center;
+        var near = collider.ClosestPoint(Eyes.Position);
+        LookAt(aim ?? Vector3.Lerp(near, centre, 0.15f));
+        var ray = Player.GetComponent<CrosshairGUI>()!;
+        if (ray.Selection is not Component { } selected || selected.SceneObject != o)
+        {
+            var what = ray.Selection is Component c ? c.Name : "nothing";
+            Fail($"looking at \"{name}\" from {Vector3.Distance(Eyes.Position, collider.bounds.Center):0.00} m the ray selects {what}");
+        }
+
+        Host.Input.TapKey(KeyCode.F);
+        Host.RunFrame();
+        Host.RunFrame();
+    }
+
+    /// <summary>Runs until the condition holds, or fails the step.</summary>
+    public void WaitFor(string what, Func<bool> done, float maxSeconds)
+    {
+        if (!Host.RunUntil(done, maxSeconds))
+        {
+            Fail($"waited {maxSeconds:0} s for {what}");
+        }
+    }
+
+    /// <summary>Moves the mouse towards facing <paramref name="point"/>; returns the angle still to turn.</summary>
+    private float TurnTowards(Vector3 point, bool yawOnly = false)
+    {
+        var look = Controller.m_MouseLook;
+        var d = point - Eyes.Position;
+        var wantYaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
+        var wantPitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathX.Rad2Deg;
+        var yaw = Player.Transform.EulerAngles.Y;
+        var pitch = Eyes.LocalEulerAngles.X;
+        var dYaw = Wrap(wantYaw - yaw);
+        var dPitch = Wrap(wantPitch - pitch);
+
+        // Mouse X turns right by its sensitivity; Mouse Y tilts up.
+        Host.Input.Hold("Mouse X", Math.Clamp(dYaw, -TurnPerFrame, TurnPerFrame) / look.XSensitivity);
+        Host.Input.Hold("Mouse Y", Math.Clamp(-dPitch, -TurnPerFrame, TurnPerFrame) / look.YSensitivity);
+        return yawOnly ? MathF.Abs(dYaw) : MathF.Max(MathF.Abs(dYaw), MathF.Abs(dPitch));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        var a = degrees % 360f;
+        return a > 180f ? a - 360f : a < -180f ? a + 360f : a;
+    }
+
+    public static Vector2 Flat(Vector3 v) => WorldSites.Flat(v);
+}

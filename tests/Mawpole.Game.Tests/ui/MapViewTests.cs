@@ -82,7 +82,9 @@ public class MapViewTests
         Press();
         Assert.False(ui.mapIsOpened);
 
-        // The player has moved (falling here, with no ground built): the marker follows to the new place.
+        // The player moves: the marker follows to the new place.
+        GameplayKit.Handler.firstPerson.Transform.Position += new Vector3(3f, 0f, 0f);
+        Mawpole.Engine.Physics.Physics.SyncTransforms();
         host.RunSeconds(0.5f);
         Press();
         Assert.True(ui.mapIsOpened);

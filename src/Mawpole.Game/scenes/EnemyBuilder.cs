@@ -108,6 +108,7 @@ public static class EnemyBuilder
         }
 
         ctx.Add("EnemySpawnTriggers", triggers);
+        ctx.Add("JettyWalkAway", CreateJettyWalkAway(triggers).SceneObject);
         yield return 1f;
     }
 
@@ -319,6 +320,26 @@ public static class EnemyBuilder
         trigger.spawnClips = clips;
         return trigger;
     }
+
+    /// <summary>
+    /// Over the jetty's whole length, from the shore to its end: stepping onto it sends the monster
+    /// off (a patrol far up the trails included), so the player can wait there for it to be gone.
+    /// </summary>
+    public static WalkAwayVolume CreateJettyWalkAway(SceneObject? parent = null)
+    {
+        var shore = TerrainShape.At(WorldSites.JettyShore);
+        var middle = Vector2.Lerp(WorldSites.JettyShore, WorldSites.JettyEnd, 0.5f);
+        var o = new SceneObject("JettyWalkAway", parent) { Layer = LayerMask.IgnoreRaycast };
+        o.Transform.Position = new Vector3(middle.X, shore.Y + 1.5f, middle.Y);
+        o.Transform.Rotation = MathX.Euler(0f, YawToward(WorldSites.JettyShore, WorldSites.JettyEnd), 0f);
+        var box = o.AddComponent<BoxCollider>();
+        box.size = JettyWalkAwaySize;
+        box.isTrigger = true;
+        return o.AddComponent<WalkAwayVolume>();
+    }
+
+    /// <summary>Wider than the planks and a little longer than the jetty, tall enough for a jump.</summary>
+    public static readonly Vector3 JettyWalkAwaySize = new(6f, 7f, 24f);
 
     private static float YawToward(Vector2 from, Vector2 to) => MathF.Atan2(to.X - from.X, to.Y - from.Y) * MathX.Rad2Deg;
 }

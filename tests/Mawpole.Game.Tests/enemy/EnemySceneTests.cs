@@ -8,6 +8,7 @@ using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
 using Mawpole.Game.Tests.ui;
 using Mawpole.Game.ui;
+using World = Mawpole.Game.Tests.world;
 
 namespace Mawpole.Game.Tests.enemy;
 
@@ -97,5 +98,33 @@ public class EnemySceneTests
         Assert.True(host.RunUntil(() => !mawpole.SceneObject.ActiveSelf, 180f), $"still running at {mawpole.Transform.Position} toward {flee}");
         Assert.True(Vector2.Distance(WorldSites.Flat(mawpole.Transform.Position), WorldSites.Flat(flee)) <= Enemy.FleeArrival);
         Assert.True(director.EnemyIsActive() == false && mawpole.willSpawnRandomly);
+    }
+
+    /// <summary>
+    /// A patrol far up the trails would keep the boat refusing for as long as it walks; stepping
+    /// onto the jetty sends it off, and once it has vanished the boat can be had.
+    /// </summary>
+    [Fact]
+    public void Stepping_onto_the_jetty_sends_a_far_off_patrol_away_so_the_boat_is_free()
+    {
+        var host = GameplayKit.StartPlaying();
+        var director = EnemyManager.Instance!;
+        var mawpole = director.mawpole;
+        director.TryToSpawnMawpole(false);
+        host.RunSeconds(2f);
+        Assert.Equal(Enemy.Walking, mawpole.currentState);
+        var volume = SceneObject.FindObjectOfType<WalkAwayVolume>()!;
+
+        // On the shore, a few steps from the planks, and walk on.
+        var along = Vector2.Normalize(WorldSites.JettyEnd - WorldSites.JettyShore);
+        World.StoryKit.Put(host, WorldSites.JettyShore - (along * 4f));
+        Assert.Equal(0, volume.sentAway);
+        World.StoryKit.Face(WorldSites.JettyEnd);
+        host.Input.Hold("Vertical", 1f);
+        Assert.True(host.RunUntil(() => volume.sentAway > 0, 5f), "the jetty did not notice the player");
+        host.Input.Release("Vertical");
+        Assert.True(Vector3.Distance(mawpole.Transform.Position, World.StoryKit.Player.Transform.Position) > 100f);
+        Assert.True(host.RunUntil(() => !director.EnemyIsActive(), 120f), $"still about at {mawpole.Transform.Position}, {mawpole.currentState}");
+        Assert.Equal(1, volume.sentAway);
     }
 }

@@ -27,11 +27,18 @@ internal sealed class PlaythroughBot(HeadlessHost host)
 
     public string Step { get; private set; } = "start";
 
+    /// <summary>
+    /// Looked at before every frame of a walk or a wait: what the player does about something that
+    /// turns up (the monster, an ad over the screen). True when it took over for a while; the walk
+    /// then picks up again from wherever the player stands.
+    /// </summary>
+    public Func<bool>? Guard { get; set; }
+
     private static SceneObject Player => SceneObject.FindWithTag("Player") ?? throw new InvalidOperationException("no player");
 
     private static FirstPersonController Controller => Player.GetComponent<FirstPersonController>()!;
 
-    private static Transform Eyes => Player.Children[0].Transform;
+    public static Transform Eyes => Player.Children[0].Transform;
 
     public Vector3 Feet => Player.Transform.Position;
 
@@ -45,14 +52,17 @@ internal sealed class PlaythroughBot(HeadlessHost host)
         }
         catch (Exception e) when (e is not XunitException)
         {
-            Fail($"{e.GetType().Name}: {e.Message}");
+            Fail($"{e.GetType().Name}: {e.Message} ({e.StackTrace?.Split('\n').FirstOrDefault()?.Trim()})");
         }
 
         m_Done.Add(step);
     }
 
-    public void Fail(string why) =>
-        throw new XunitException($"The playthrough got stuck at \"{Step}\" (done: {string.Join(", ", m_Done)}), standing at {Flat(Feet)}: {why}");
+    public void Fail(string why)
+    {
+        var where = SceneObject.FindWithTag("Player") is { } p ? $"standing at {Flat(p.Transform.Position)}" : $"in \"{SceneManager.Active.Name}\"";
+        throw new XunitException($"The playthrough got stuck at \"{Step}\" (done: {string.Join(", ", m_Done)}), {where}: {why}");
+    }
 
     /// <summary>Walks through the points in turn; the last is reached within <paramref name="within"/> metres.</summary>
     public void WalkThrough(IEnumerable<Vector2> points, float within = 1.2f, bool run = true)
@@ -86,6 +96,21 @@ internal sealed class PlaythroughBot(HeadlessHost host)
                 if (clock > budget)
                 {
                     Fail($"did not reach {goal} within {budget:0} s; {Vector2.Distance(Flat(Feet), goal):0.0} m to go");
+                }
+
+                if (Guard?.Invoke() == true)
+                {
+                    // Whatever it was took the keys; start the way from here afresh.
+                    if (run)
+                    {
+                        input.HoldButton("Run");
+                    }
+
+                    clock = 0f;
+                    checkAt = 0f;
+                    lastCheck = Flat(Feet);
+                    budget = (Vector2.Distance(Flat(Feet), goal) / 2.5f) + 15f;
+                    continue;
                 }
 
                 // Turn on the spot when facing away; ease off near the goal so as not to circle it.
@@ -147,11 +172,18 @@ internal sealed class PlaythroughBot(HeadlessHost host)
         Host.RunFrame();
     }
 
-    /// <summary>Looks at the named object's collider and presses F once it is selected.</summary>
-    public void Use(string name, Vector3? aim = null)
+    /// <summary>
+    /// Looks at the object's collider and presses F once it is selected. The object is handed over,
+    /// not looked up by name: the monster's skeleton has a "Chest" of its own.
+    /// </summary>
+    public void Use(SceneObject o, Vector3? aim = null)
     {
-        var o = SceneObject.Find(name);
-        if (o is null || o.GetComponent<Collider>() is not { } collider)
+        while (Guard?.Invoke() == true)
+        {
+        }
+
+        var name = o.Name;
+        if (!o.IsAlive || !o.ActiveInHierarchy || o.GetComponent<Collider>() is not { } collider)
         {
             Fail($"\"{name}\" is not there to use");
             return;
@@ -165,7 +197,7 @@ internal sealed class PlaythroughBot(HeadlessHost host)
         if (ray.Selection is not Component { } selected || selected.SceneObject != o)
         {
             var what = ray.Selection is Component c ? c.Name : "nothing";
-            Fail($"looking at \"{name}\" from {Vector3.Distance(Eyes.Position, collider.bounds.Center):0.00} m the ray selects {what}");
+            Fail($"looking at \"{name}\" (at {collider.bounds.Center}) from {Eyes.Position}, {Vector3.Distance(Eyes.Position, collider.bounds.Center):0.00} m off, the ray selects {what}");
         }
 
         Host.Input.TapKey(KeyCode.F);
@@ -174,16 +206,41 @@ internal sealed class PlaythroughBot(HeadlessHost host)
     }
 
     /// <summary>Runs until the condition holds, or fails the step.</summary>
-    public void WaitFor(string what, Func<bool> done, float maxSeconds)
+    public void WaitFor(string what, Func<bool> done, float maxSeconds, Func<string>? detail = null)
     {
-        if (!Host.RunUntil(done, maxSeconds))
+        var waited = 0f;
+        while (!done())
         {
-            Fail($"waited {maxSeconds:0} s for {what}");
+            if (waited >= maxSeconds)
+            {
+                Fail($"waited {maxSeconds:0} s for {what}" + (detail is null ? string.Empty : $" ({detail()})"));
+            }
+
+            var before = Time.unscaledTime;
+            if (Guard?.Invoke() != true)
+            {
+                Host.RunFrame();
+            }
+
+            waited += MathF.Max(Host.FrameTime, Time.unscaledTime - before);
         }
     }
 
-    /// <summary>Moves the mouse towards facing <paramref name="point"/>; returns the angle still to turn.</summary>
-    private float TurnTowards(Vector3 point, bool yawOnly = false)
+    /// <summary>Stands a while, minding what turns up.</summary>
+    public void Idle(float seconds)
+    {
+        var until = Time.unscaledTime + seconds;
+        while (Time.unscaledTime < until)
+        {
+            if (Guard?.Invoke() != true)
+            {
+                Host.RunFrame();
+            }
+        }
+    }
+
+    /// <summary>Moves the mouse towards facing <paramref name="point"/> for the next frame; returns the angle still to turn.</summary>
+    public float TurnTowards(Vector3 point, bool yawOnly = false)
     {
         var look = Controller.m_MouseLook;
         var d = point - Eyes.Position;

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Effects;
+using Mawpole.Engine.Platform;
+using Mawpole.Game.core;
+using Mawpole.Game.enemy;
+using Mawpole.Game.scenes;
+using Mawpole.Game.Tests.world;
+using Mawpole.Game.ui;
+using Mawpole.Game.world;
+using Xunit.Abstractions;
+
+namespace Mawpole.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The whole game as one player plays it, from the menu and back: once out of the forest by boat
+/// with the story running and the monster loose, and once into its arms. Seeded and on fixed
+/// frames, so each run is the same night.
+/// </summary>
+public class PlaythroughFromTheMenuTests(ITestOutputHelper output)
+{
+    private const int Seed = 1;
+
+    private static UnexpectedKillings Killings => SceneObject.FindObjectOfType<UnexpectedKillings>()!;
+
+    /// <summary>
+    /// START, the story skipped, the intro, the controls; down to the camp while the thing in the
+    /// woods roars, to the body and the key; the shout, the radio, the scream and the blast; the
+    /// monster comes and is shot until it screams and runs; then the shed, the chest, the axe, the
+    /// door, the oars, the jetty (waiting until the monster has gone), the boat, the ending, and
+    /// the menu asking for a rating.
+    /// </summary>
+    [ForestFact]
+    public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating()
+    {
+        var bot = NightFromTheMenu.Start(Seed);
+        var host = bot.Host;
+        var guard = new RifleGuard(bot);
+        bot.Guard = () => NightFromTheMenu.CloseAd(host) || guard.Check();
+        var story = WatchStory();
+        var k = Killings;
+
+        EscapeRoute.WalkToTheCamp(bot);
+        Assert.True(SceneObject.FindObjectsOfType<FakeDeerController>(includeInactive: true).Single().hasDetectedPlayer);
+        Assert.Contains(EventType.OnUnexpectedKillings, story);
+        GoUpToTheBody(bot, k);
+        EscapeRoute.TakeTheKey(bot);
+
+        bot.Do("wait at the camp for what comes", () =>
+        {
+            bot.WaitFor("the caravan's blast to clear the way", () => !k.BlockPath.ActiveInHierarchy, 90f);
+            Assert.Equal([EventType.OnUnexpectedKillings, EventType.OnFemaleGettingKilled, EventType.OnCarvanBlast], story);
+        });
+        bot.Do("drive the monster off with the rifle", () =>
+        {
+            bot.WaitFor("the monster to come and be shot", () => guard.DrivenOff > 0, 60f, guard.Status);
+            Assert.False(UIManager.Instance!.GameOverPanel.ActiveSelf);
+        });
+
+        EscapeRoute.OpenTheChestAndTakeTheAxe(bot);
+        EscapeRoute.BreakTheDoor(bot);
+        EscapeRoute.FetchTheOars(bot);
+        EscapeRoute.WalkToTheBoat(bot);
+        bot.Do("wait on the jetty until the monster has gone", () =>
+            bot.WaitFor("the monster to leave", () => !RifleGuard.IsAbout, 120f, guard.Status));
+        var playTime = Time.unscaledTime;
+        EscapeRoute.RowAway(bot);
+
+        bot.Do("answer nothing yet: the menu asks for a rating", () =>
+        {
+            bot.WaitFor("the rating prompt", () => AlertDialog.Open is not null, 3f);
+            Assert.Equal("Rate Game!", AlertDialog.Open!.Title);
+            Assert.Equal([RateUsPop.RateNow, RateUsPop.NoThanks, RateUsPop.Later], AlertDialog.Open.ButtonLabels);
+            Assert.Null(SceneObject.Find("HeadPhones"));
+            Assert.Equal(1f, Time.timeScale);
+        });
+
+        output.WriteLine($"escape: {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times");
+        Assert.Empty(NightFromTheMenu.UnexpectedErrors());
+    }
+
+    /// <summary>
+    /// START, the story skipped, the intro; to the camp and the body, and then the player stands
+    /// still while the monster comes: the blow, the level-failed screen materialising out of its
+    /// dissolve, holding, dissolving away, and the menu again with the rating prompt.
+    /// </summary>
+    [ForestFact]
+    public void A_player_starts_at_the_menu_is_killed_by_the_monster_and_the_level_failed_screen_takes_them_back()
+    {
+        var bot = NightFromTheMenu.Start(Seed);
+        var host = bot.Host;
+        var k = Killings;
+        var ui = UIManager.Instance!;
+
+        EscapeRoute.WalkToTheCamp(bot);
+        GoUpToTheBody(bot, k);
+        bot.Do("wait for the monster", () => bot.WaitFor("the monster to be let loose", () => EnemyManager.Instance!.EnemyIsActive(), 90f));
+        var monster = EnemyManager.Instance!.mawpole;
+        bot.Do("stand still as it comes", () =>
+        {
+            bot.WaitFor("the blow", () => ui.GameOverPanel.ActiveSelf, 60f);
+            Assert.Equal(Enemy.Attacking, monster.currentState);
+            Assert.False(GamePlayHandler.Instance!.firstPerson.SceneObject.ActiveInHierarchy); // taken out of play by the attack
+            Assert.Equal(0f, Time.timeScale);
+            Assert.False(ui.canOpenMenu);
+        });
+
+        var died = Time.unscaledTime;
+        var dissolve = ui.GameOverPanel.Children[0].GetComponent<UiDissolve>()!;
+        var clearest = 1f;
+        var lastSeen = 0f;
+        bot.Do("watch the level-failed screen take the player back to the menu", () =>
+        {
+            bot.WaitFor("the main menu", () =>
+            {
+                if (SceneManager.Active.Name == SceneNames.MainMenu)
+                {
+                    return true;
+                }
+
+                if (dissolve.IsAlive)
+                {
+                    clearest = MathF.Min(clearest, dissolve.dissolveAmount);
+                    lastSeen = dissolve.dissolveAmount;
+                }
+
+                return false;
+            }, 30f);
+            Assert.InRange(clearest, 0.19f, 0.25f); // it materialised
+            Assert.True(lastSeen > 0.95f, $"the panel was at {lastSeen:0.00} when the menu came"); // and dissolved away
+            Assert.InRange(Time.unscaledTime - died, 12f, 14f);
+        });
+        bot.Do("the menu asks for a rating", () =>
+        {
+            bot.WaitFor("the rating prompt", () => AlertDialog.Open is not null, 3f);
+            Assert.Equal("Rate Game!", AlertDialog.Open!.Title);
+            Assert.Equal(1f, Time.timeScale);
+        });
+
+        output.WriteLine($"death: {died:0} s of play to the blow, {Time.unscaledTime:0} s in all");
+        Assert.Empty(NightFromTheMenu.UnexpectedErrors());
+    }
+
+    private static void GoUpToTheBody(PlaythroughBot bot, UnexpectedKillings k)
+    {
+        bot.Do("go up to the body", () =>
+        {
+            bot.WaitFor("the body to be there", () => k.DeadBody.ActiveInHierarchy, 30f);
+            var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
+            var from = WorldSites.Trails[1][^2];
+            bot.WalkTo(body + (Vector2.Normalize(from - body) * 3f), 1f, run: false);
+            Assert.True(k.playerCameClose);
+        });
+    }
+
+    /// <summary>The story's events in the order the bus delivers them.</summary>
+    private static List<EventType> WatchStory()
+    {
+        var order = new List<EventType>();
+        foreach (var e in new[] { EventType.OnUnexpectedKillings, EventType.OnFemaleGettingKilled, EventType.OnCarvanBlast })
+        {
+            EventsManager.Instance!.Subscribe(e, () => order.Add(e));
+        }
+
+        return order;
+    }
+}

@@ -25,6 +25,9 @@ internal static class NightFromTheMenu
 
     public static readonly Vector2 ScreenCentre = new(640f, 360f);
 
+    /// <summary>Full-screen ads the player closed since <see cref="Start"/>.</summary>
+    public static int AdsClosed { get; private set; }
+
     /// <summary>Starts at "MainMenu" and plays to control in "GamePlay"; the bot watches for ads from the first frame.</summary>
     public static PlaythroughBot Start(int seed)
     {
@@ -34,6 +37,7 @@ internal static class NightFromTheMenu
         HouseAds.Reset();
         HouseAds.AutoDismiss = false; // nobody closes them but the player
         UrlOpener.ClearRecord();
+        AdsClosed = 0;
         AudioManager.IsMusicOn = true;
         AudioManager.IsSfxOn = true;
         var host = new HeadlessHost(seed, Frame);
@@ -83,6 +87,7 @@ internal static class NightFromTheMenu
         if (ad.CanClose && CloseButton() is { } close)
         {
             Click(host, close);
+            AdsClosed++;
         }
         else
         {
@@ -97,6 +102,10 @@ internal static class NightFromTheMenu
             .FirstOrDefault(b => b.Name == "Close" && b.SceneObject.ActiveInHierarchy && b.interactable && Root(b.SceneObject).Name.StartsWith("HouseAd", StringComparison.Ordinal));
 
     private static SceneObject Root(SceneObject o) => o.Parent is { } p ? Root(p) : o;
+
+    /// <summary>The log's lines by level, for the run's summary.</summary>
+    public static string LogCounts() =>
+        $"log info {Log.Count(LogLevel.Info)}, warning {Log.Count(LogLevel.Warning)}, error {Log.Count(LogLevel.Error)}; {AdsClosed} ads closed";
 
     /// <summary>Errors nobody meant: the rifle's own report that there is nothing left to chamber is the game's, not a fault.</summary>
     public static IEnumerable<string> UnexpectedErrors() =>

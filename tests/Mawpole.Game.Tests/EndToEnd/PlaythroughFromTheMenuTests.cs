@@ -19,6 +19,7 @@ namespace Mawpole.Game.Tests.EndToEnd;
 /// </summary>
 public class PlaythroughFromTheMenuTests(ITestOutputHelper output)
 {
+    /// <summary>The night's seed (the runs were also played through on 7 and 23).</summary>
     private const int Seed = 1;
 
     private static UnexpectedKillings Killings => SceneObject.FindObjectOfType<UnexpectedKillings>()!;
@@ -64,6 +65,7 @@ public class PlaythroughFromTheMenuTests(ITestOutputHelper output)
         bot.Do("wait on the jetty until the monster has gone", () =>
             bot.WaitFor("the monster to leave", () => !RifleGuard.IsAbout, 120f, guard.Status));
         var playTime = Time.unscaledTime;
+        var sentAway = SceneObject.FindObjectOfType<WalkAwayVolume>()!.sentAway;
         EscapeRoute.RowAway(bot);
 
         bot.Do("answer nothing yet: the menu asks for a rating", () =>
@@ -75,7 +77,7 @@ public class PlaythroughFromTheMenuTests(ITestOutputHelper output)
             Assert.Equal(1f, Time.timeScale);
         });
 
-        output.WriteLine($"escape: {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times");
+        output.WriteLine($"escape: {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
         Assert.Empty(NightFromTheMenu.UnexpectedErrors());
     }
 
@@ -137,7 +139,7 @@ public class PlaythroughFromTheMenuTests(ITestOutputHelper output)
             Assert.Equal(1f, Time.timeScale);
         });
 
-        output.WriteLine($"death: {died:0} s of play to the blow, {Time.unscaledTime:0} s in all");
+        output.WriteLine($"death: {died:0} s of play to the blow, {Time.unscaledTime:0} s in all; {NightFromTheMenu.LogCounts()}");
         Assert.Empty(NightFromTheMenu.UnexpectedErrors());
     }
 

@@ -393,20 +393,8 @@ public static class ChainMeshes
     // ---- helpers ----
 
     /// <summary>A box with its own axes turned by <paramref name="turn"/>.</summary>
-    public static void Box(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion turn, Vector4 color)
-    {
-        var h = size * 0.5f;
-        var r = Vector3.Transform(Vector3.UnitX, turn) * h.X;
-        var u = Vector3.Transform(Vector3.UnitY, turn) * h.Y;
-        var f = Vector3.Transform(Vector3.UnitZ, turn) * h.Z;
-        Vector3 P(float x, float y, float z) => centre + (r * x) + (u * y) + (f * z);
-        b.FlatQuad(P(-1, -1, -1), P(1, -1, -1), P(1, 1, -1), P(-1, 1, -1), color);
-        b.FlatQuad(P(1, -1, 1), P(-1, -1, 1), P(-1, 1, 1), P(1, 1, 1), color);
-        b.FlatQuad(P(-1, -1, 1), P(-1, -1, -1), P(-1, 1, -1), P(-1, 1, 1), color);
-        b.FlatQuad(P(1, -1, -1), P(1, -1, 1), P(1, 1, 1), P(1, 1, -1), color);
-        b.FlatQuad(P(-1, 1, -1), P(1, 1, -1), P(1, 1, 1), P(-1, 1, 1), color);
-        b.FlatQuad(P(-1, -1, 1), P(1, -1, 1), P(1, -1, -1), P(-1, -1, -1), color);
-    }
+    public static void Box(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion turn, Vector4 color) =>
+        PropShapes.Box(b, centre, size, turn, color);
 
     /// <summary>A flat ring lying in the XZ plane, made of short boxes.</summary>
     private static void Ring(MeshBuilder b, Vector3 centre, float radius, float thickness, int segments, Vector4 color)

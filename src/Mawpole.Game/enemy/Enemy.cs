@@ -254,6 +254,7 @@ public sealed class Enemy : Component, IDamageable
         if (d2 < NearFootfallSqr)
         {
             camShake.ShakeCameraInstance();
+            SoundCaptions.Show(SoundCaptions.Footsteps, Transform.Position);
             if (canSeePlayer && source.clip != chaseClip && !EnemyIsBusy() && currentState != Walking)
             {
                 source.volume = 1f;
@@ -522,6 +523,7 @@ public sealed class Enemy : Component, IDamageable
         source.volume = 0.4f;
         source.loop = false;
         source.XPlay(screamClip);
+        SoundCaptions.Show(SoundCaptions.Scream, Transform.Position);
         yield return Wait.Seconds(ScreamSeconds);
         yield return Flight();
     }

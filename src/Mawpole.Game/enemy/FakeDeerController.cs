@@ -3,6 +3,7 @@ using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Game.audio;
 using Mawpole.Game.core;
+using Mawpole.Game.ui;
 using Mawpole.Game.world;
 
 namespace Mawpole.Game.enemy;
@@ -62,6 +63,7 @@ public sealed class FakeDeerController : TimeScaleDependency
             if (roarClips is { Length: > 0 })
             {
                 source?.XPlay(roarClips[Rand.Range(0, roarClips.Length)]);
+                SoundCaptions.Show(SoundCaptions.Roar, Transform.Position);
             }
 
             yield return Wait.Seconds(Rand.Range(13f, 18f) + 5f);

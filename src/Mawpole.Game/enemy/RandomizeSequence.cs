@@ -14,36 +14,17 @@ public static class RandomizeSequence
     public const string EmptyWarning = "There is nothing to get randomize value from!";
 
     /// <summary>A random element of <paramref name="objArray"/> other than the one picked last; false (and the default) when it is empty.</summary>
-    public static bool GetRandomizedValue<T>(out T? GetValue, T[]? objArray)
-    {
-        var n = objArray?.Length ?? 0;
-        if (n == 0)
-        {
-            GetValue = default;
-            Log.Warning(EmptyWarning);
-            return false;
-        }
-
-        if (n == 1)
-        {
-            Log.Error(TooFewError);
-            GetValue = objArray![0];
-            return true;
-        }
-
-        var i = Rand.Range(1, n);
-        GetValue = objArray![i];
-        (objArray[i], objArray[0]) = (objArray[0], objArray[i]);
-        return true;
-    }
+    public static bool GetRandomizedValue<T>(out T? GetValue, T[]? objArray) => Pick(out GetValue, objArray);
 
     /// <summary>The same pick over a list.</summary>
-    public static bool GetRandomizedValue<T>(out T? GetValue, List<T>? objList)
+    public static bool GetRandomizedValue<T>(out T? GetValue, List<T>? objList) => Pick(out GetValue, objList);
+
+    private static bool Pick<T>(out T? value, IList<T>? items)
     {
-        var n = objList?.Count ?? 0;
+        var n = items?.Count ?? 0;
         if (n == 0)
         {
-            GetValue = default;
+            value = default;
             Log.Warning(EmptyWarning);
             return false;
         }
@@ -51,13 +32,13 @@ public static class RandomizeSequence
         if (n == 1)
         {
             Log.Error(TooFewError);
-            GetValue = objList![0];
+            value = items![0];
             return true;
         }
 
         var i = Rand.Range(1, n);
-        GetValue = objList![i];
-        (objList[i], objList[0]) = (objList[0], objList[i]);
+        value = items![i];
+        (items[i], items[0]) = (items[0], items[i]);
         return true;
     }
 }

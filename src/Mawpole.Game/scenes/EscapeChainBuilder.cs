@@ -392,7 +392,8 @@ public static class EscapeChainBuilder
         var button = Ui.CreateButton(canvas, "HintButton", string.Empty, 20f, new Vector4(0.03f, 0.035f, 0.045f, 0.55f), Bone, hints.ViewHintAd);
         var img = (Image)button.targetGraphic!;
         img.texture = GameplayArt.Disc;
-        button.rectTransform.Place(new Vector2(0f, 1f), new Vector2(96f, -96f), new Vector2(128f, 128f), new Vector2(0.5f, 0.5f));
+        // Below the breath bar, clear of its label.
+        button.rectTransform.Place(new Vector2(0f, 1f), new Vector2(112f, -176f), new Vector2(128f, 128f), new Vector2(0.5f, 0.5f));
         var rim = Ui.CreateImage(button.SceneObject, "Rim", new Vector4(1f, 0.86f, 0.6f, 0.6f), GameplayArt.Ring);
         rim.raycastTarget = false;
         rim.rectTransform.Stretch();

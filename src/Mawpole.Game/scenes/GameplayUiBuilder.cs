@@ -358,28 +358,6 @@ public static class GameplayUiBuilder
         var b = Ui.CreateButton(parent, label, label, 38f, ButtonFill, Vector4.One, click);
         var at = anchor ?? new Vector2(0.5f, 0.5f);
         b.rectTransform.Place(at, position + (offset ?? Vector2.Zero), new Vector2(480f, 84f), new Vector2(0.5f, 0.5f));
-        b.colors = new ColorBlock(
-            Vector4.One,
-            new Vector4(3.2f, 1.3f, 1.3f, 1.1f),
-            new Vector4(2.2f, 0.9f, 0.9f, 1.1f),
-            new Vector4(3.2f, 1.3f, 1.3f, 1.1f),
-            new Vector4(0.6f, 0.6f, 0.6f, 0.5f),
-            0.12f);
-        var text = b.SceneObject.Children[0].GetComponent<Text>()!;
-        text.shadowOffset = new Vector2(2f, -2f);
-
-        var accent = Ui.CreateImage(b.SceneObject, "Accent", Ember);
-        accent.raycastTarget = false;
-        accent.rectTransform.anchorMin = Vector2.Zero;
-        accent.rectTransform.anchorMax = new Vector2(0f, 1f);
-        accent.rectTransform.pivot = new Vector2(0f, 0.5f);
-        accent.rectTransform.sizeDelta = new Vector2(8f, 0f);
-        accent.SceneObject.SetActive(false);
-
-        var look = b.SceneObject.AddComponent<MenuButtonLook>();
-        look.button = b;
-        look.accent = accent;
-        look.label = text;
-        text.color = look.labelColor;
+        MenuButtonLook.Dress(b, Ember);
     }
 }

@@ -103,31 +103,9 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         var b = Ui.CreateButton(parent, label, label, 38f, new Vector4(0.05f, 0.055f, 0.065f, 0.78f), Vector4.One, click);
         b.rectTransform.Place(new Vector2(0f, 1f), position, new Vector2(480f, 78f));
-        b.colors = new ColorBlock(
-            Vector4.One,
-            new Vector4(3.2f, 1.3f, 1.3f, 1.1f),
-            new Vector4(2.2f, 0.9f, 0.9f, 1.1f),
-            new Vector4(3.2f, 1.3f, 1.3f, 1.1f),
-            new Vector4(0.6f, 0.6f, 0.6f, 0.5f),
-            0.12f);
-        var text = b.SceneObject.Children[0].GetComponent<Text>()!;
-        text.alignment = UiTextAlignment.MiddleLeft;
-        text.rectTransform.Stretch(40f, 0f, 16f, 0f);
-        text.shadowOffset = new Vector2(2f, -2f);
-
-        var accent = Ui.CreateImage(b.SceneObject, "Accent", Ui.Hex("#9b1d1d"));
-        accent.raycastTarget = false;
-        accent.rectTransform.anchorMin = Vector2.Zero;
-        accent.rectTransform.anchorMax = new Vector2(0f, 1f);
-        accent.rectTransform.pivot = new Vector2(0f, 0.5f);
-        accent.rectTransform.sizeDelta = new Vector2(8f, 0f);
-        accent.SceneObject.SetActive(false);
-
-        var look = b.SceneObject.AddComponent<MenuButtonLook>();
-        look.button = b;
-        look.accent = accent;
-        look.label = text;
-        text.color = look.labelColor;
+        var look = MenuButtonLook.Dress(b, Ui.Hex("#9b1d1d"));
+        look.label.alignment = UiTextAlignment.MiddleLeft;
+        look.label.rectTransform.Stretch(40f, 0f, 16f, 0f);
     }
 
     private static void BuildOverlay(Scene scene, MainMenuHandler handler)

@@ -7,6 +7,7 @@ using Mawpole.Engine.Rendering;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
+using Mawpole.Game.ui;
 using Mawpole.Game.world;
 using Mawpole.Game.Tests.ui;
 using static Mawpole.Game.Tests.world.StoryKit;
@@ -139,6 +140,41 @@ public class UnexpectedKillingsTests
         Assert.True(k.playerCameClose); // the frame the thought came, the wait was already over
         host.RunFrame();
         Assert.Equal(UnexpectedKillings.WhatAnimal, Subtitle);
+    }
+
+    /// <summary>Keeps every caption that was on screen at the end of a frame.</summary>
+    private sealed class CaptionWatch : Component
+    {
+        public readonly HashSet<string> seen = [];
+
+        protected override void LateUpdate()
+        {
+            foreach (var line in SoundCaptions.Instance?.Shown ?? [])
+            {
+                seen.Add(line.Split("  ")[0]);
+            }
+        }
+    }
+
+    [Fact]
+    public void With_captions_on_every_sound_of_the_killing_is_captioned()
+    {
+        var host = StartPlaying();
+        GameSettings.SetSoundCaptions(true);
+        try
+        {
+            var watch = new SceneObject("CaptionWatch").AddComponent<CaptionWatch>();
+            Put(host, FromBody(3f));
+            EventsManager.Instance!.Trigger(EventType.OnUnexpectedKillings);
+            Assert.True(host.RunUntil(() => Killings.Step == 10, 90f));
+            Assert.Superset(
+                new HashSet<string> { SoundCaptions.Roar, SoundCaptions.Footsteps, SoundCaptions.Shout, SoundCaptions.Radio, SoundCaptions.Scream, SoundCaptions.Blast },
+                watch.seen);
+        }
+        finally
+        {
+            GameSettings.SetSoundCaptions(false);
+        }
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public static class EnemyBuilder
         }
 
         ctx.Add("EnemySpawnTriggers", triggers);
-        ctx.Add("JettyWalkAway", CreateJettyWalkAway(triggers).SceneObject);
+        ctx.Add("JettyWalkAway", CreateJettyWalkAway().SceneObject);
         yield return 1f;
     }
 

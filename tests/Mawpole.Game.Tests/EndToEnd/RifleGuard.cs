@@ -25,6 +25,7 @@ internal sealed class RifleGuard(PlaythroughBot bot)
     public const float CloseRange = 12f;
 
     private Vector3? m_LastSeen;
+    private bool m_Fleeing;
 
     public int Shots { get; private set; }
 
@@ -33,8 +34,6 @@ internal sealed class RifleGuard(PlaythroughBot bot)
 
     /// <summary>Times it vanished into the woods after a scream.</summary>
     public int Vanished { get; private set; }
-
-    private bool m_Fleeing;
 
     private static Enemy? Monster => EnemyManager.Instance?.mawpole is { IsAlive: true } m ? m : null;
 
@@ -66,6 +65,7 @@ internal sealed class RifleGuard(PlaythroughBot bot)
         var me = PlaythroughBot.Flat(bot.Feet);
         var last = m_LastSeen;
         m_LastSeen = monster.Transform.Position;
+
         // Once it has screamed it only runs for its hiding place, harmless until it comes back.
         if (m_Fleeing || monster.currentState is Enemy.Damaged or Enemy.Attacking)
         {

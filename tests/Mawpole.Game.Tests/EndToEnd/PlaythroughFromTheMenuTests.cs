@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
 using Mawpole.Engine.Platform;
+using Mawpole.Engine.Platform.Ads;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
@@ -17,10 +18,13 @@ namespace Mawpole.Game.Tests.EndToEnd;
 /// with the story running and the monster loose, and once into its arms. Seeded and on fixed
 /// frames, so each run is the same night.
 /// </summary>
-public class PlaythroughFromTheMenuTests(ITestOutputHelper output)
+public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDisposable
 {
     /// <summary>The night's seed (the runs were also played through on 7 and 23).</summary>
     private const int Seed = 1;
+
+    /// <summary>The player closed the ads by hand here; the tests after these expect them to close by themselves.</summary>
+    public void Dispose() => HouseAds.Reset();
 
     private static UnexpectedKillings Killings => SceneObject.FindObjectOfType<UnexpectedKillings>()!;
 

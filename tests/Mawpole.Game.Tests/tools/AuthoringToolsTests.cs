@@ -171,4 +171,27 @@ public class AuthoringToolsTests
         Assert.Throws<IndexOutOfRangeException>(pose.CopyTransformValues);
         Assert.Equal(new Vector3(0f, 1f, 0f), pose.Pos[1]);
     }
+
+    [Fact]
+    public void The_monsters_pose_copied_before_it_walks_is_pasted_back_over_every_joint()
+    {
+        var w = Mawpole.Game.Tests.enemy.EnemyWorld.Start(bare: true, waypoints: [Mawpole.Game.Tests.enemy.EnemyWorld.Centre]).Spawn();
+        w.Run(0.2f);
+        var hips = Mawpole.Game.Tests.enemy.EnemyWorld.Descendants(w.Mawpole).First(o => o.Name == "Hips");
+        var pose = hips.AddComponent<CopyMixamoTransform>();
+        pose.SizeToHierarchy();
+        pose.CopyTransformValues();
+        var joints = Mawpole.Game.Tests.enemy.EnemyWorld.Descendants(hips).Prepend(hips).ToList();
+        var before = joints.Select(j => (j.Transform.LocalPosition, j.Transform.LocalRotation)).ToList();
+
+        w.Run(1.5f); // its walk moves the bones
+        Assert.Contains(joints, j => Quaternion.Dot(j.Transform.LocalRotation, before[joints.IndexOf(j)].LocalRotation) < 0.9999f);
+
+        pose.PasteTransformValues();
+        for (var i = 0; i < joints.Count; i++)
+        {
+            Assert.Equal(before[i].LocalPosition, joints[i].Transform.LocalPosition);
+            Assert.Equal(before[i].LocalRotation, joints[i].Transform.LocalRotation);
+        }
+    }
 }

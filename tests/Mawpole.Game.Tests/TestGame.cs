@@ -12,6 +12,7 @@ internal static class TestGame
         Log.WriteToConsole = false;
         Log.Clear();
         Engine.Platform.Preferences.UseMemory();
+        Engine.Platform.Ads.HouseAds.Reset();
         var host = new HeadlessHost(seed);
         host.Start(scene, [.. GameScenes.All]);
         return host;

@@ -3,6 +3,7 @@ using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Platform;
+using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
 using Mawpole.Game.scenes;
@@ -26,6 +27,7 @@ internal static class MenuTestKit
         Log.Clear();
         Preferences.UseMemory();
         UrlOpener.ClearRecord();
+        HouseAds.Reset(); // an earlier test may have left the ads held open or failing
         AudioManager.IsMusicOn = true;
         AudioManager.IsSfxOn = true;
         var host = new HeadlessHost(1);

@@ -43,6 +43,24 @@ internal sealed class FleshMesh
         m_Indices.Add(c);
     }
 
+    /// <summary>The length and direction of a to b and two sideways axes square to it; false when a and b coincide.</summary>
+    private static bool AxisFrame(Vector3 a, Vector3 b, out float len, out Vector3 dir, out Vector3 s1, out Vector3 s2)
+    {
+        var axis = b - a;
+        len = axis.Length();
+        if (len < 1e-5f)
+        {
+            dir = s1 = s2 = default;
+            return false;
+        }
+
+        dir = axis / len;
+        var reference = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ;
+        s1 = Vector3.Normalize(Vector3.Cross(dir, reference));
+        s2 = Vector3.Cross(dir, s1);
+        return true;
+    }
+
     /// <summary>
     /// A tube from <paramref name="a"/> to <paramref name="b"/> with rounded ends. The radius and
     /// colour follow t from 0 at a to 1 at b; <paramref name="squash"/> scales the tube's second
@@ -54,17 +72,11 @@ internal sealed class FleshMesh
     /// </remarks>
     public void Limb(Vector3 a, Vector3 b, Func<float, float> radius, Func<float, Vector4> color, int rings = 8, int sides = 10, float squash = 1f, float sinew = 0f)
     {
-        var axis = b - a;
-        var len = axis.Length();
-        if (len < 1e-5f)
+        if (!AxisFrame(a, b, out var len, out var dir, out var s1, out var s2))
         {
             return;
         }
 
-        var dir = axis / len;
-        var reference = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ;
-        var s1 = Vector3.Normalize(Vector3.Cross(dir, reference));
-        var s2 = Vector3.Cross(dir, s1);
         rings = Math.Max(1, rings);
         sides = Math.Max(3, sides);
 
@@ -72,7 +84,7 @@ internal sealed class FleshMesh
         for (var k = 0; k <= rings; k++)
         {
             var t = k / (float)rings;
-            var c = a + (axis * t);
+            var c = a + (dir * (len * t));
             var r = radius(t);
             for (var i = 0; i < sides; i++)
             {
@@ -92,7 +104,7 @@ internal sealed class FleshMesh
 
         for (var k = 0; k < rings; k++)
         {
-            var inside = a + (axis * ((k + 0.5f) / rings));
+            var inside = a + (dir * (len * (k + 0.5f) / rings));
             for (var i = 0; i < sides; i++)
             {
                 var i0 = first + (k * sides) + i;
@@ -189,17 +201,11 @@ internal sealed class FleshMesh
     /// <summary>A thin cone from its base at <paramref name="a"/> to a point at <paramref name="b"/>: a tooth, a claw.</summary>
     public void Spike(Vector3 a, Vector3 b, float radius, Vector4 color, int sides = 5)
     {
-        var axis = b - a;
-        var len = axis.Length();
-        if (len < 1e-5f)
+        if (!AxisFrame(a, b, out var len, out var dir, out var s1, out var s2))
         {
             return;
         }
 
-        var dir = axis / len;
-        var reference = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitZ;
-        var s1 = Vector3.Normalize(Vector3.Cross(dir, reference));
-        var s2 = Vector3.Cross(dir, s1);
         var first = m_Positions.Count;
         for (var i = 0; i < sides; i++)
         {
@@ -208,7 +214,7 @@ internal sealed class FleshMesh
         }
 
         var tip = Vertex(b, color, new Vector2(0.5f, 1f));
-        var inside = a + (axis * 0.2f);
+        var inside = a + (dir * (len * 0.2f));
         for (var i = 0; i < sides; i++)
         {
             Face(first + i, first + ((i + 1) % sides), tip, inside);

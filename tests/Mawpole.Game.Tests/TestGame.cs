@@ -1,5 +1,6 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
+using Mawpole.Game.audio;
 using Mawpole.Game.scenes;
 
 namespace Mawpole.Game.Tests;
@@ -9,10 +10,7 @@ internal static class TestGame
 {
     public static HeadlessHost Start(string scene, int seed = 1)
     {
-        Log.WriteToConsole = false;
-        Log.Clear();
-        Engine.Platform.Preferences.UseMemory();
-        Engine.Platform.Ads.HouseAds.Reset();
+        Fresh();
         var host = new HeadlessHost(seed);
         host.Start(scene, [.. GameScenes.All]);
         return host;
@@ -21,11 +19,24 @@ internal static class TestGame
     /// <summary>An empty running scene with the game's scenes registered, for component fixtures.</summary>
     public static HeadlessHost Empty(int seed = 1)
     {
-        Log.WriteToConsole = false;
-        Log.Clear();
-        Engine.Platform.Preferences.UseMemory();
+        Fresh();
         var host = new HeadlessHost(seed);
         host.Start("Fixture", [.. GameScenes.All, new SceneBuilder("Fixture", _ => { })]);
         return host;
+    }
+
+    /// <summary>
+    /// What outlives a test in statics goes back to its first value: the log, the stored
+    /// preferences, the house ads, and the music and effects switches (a music source stays silent
+    /// while the music is off, which an earlier test may have left so).
+    /// </summary>
+    private static void Fresh()
+    {
+        Log.WriteToConsole = false;
+        Log.Clear();
+        Engine.Platform.Preferences.UseMemory();
+        Engine.Platform.Ads.HouseAds.Reset();
+        AudioManager.IsMusicOn = true;
+        AudioManager.IsSfxOn = true;
     }
 }

@@ -12,8 +12,16 @@ using Mawpole.Game.ui;
 
 namespace Mawpole.Game.Tests.ui;
 
-public class SettingsTests
+public sealed class SettingsTests : IDisposable
 {
+    /// <summary>The options are the game's statics: the tests after these start from the first values.</summary>
+    public void Dispose()
+    {
+        GameSettings.ResetToDefaults();
+        GameInput.Rig.Reset();
+        AudioListener.volume = 1f;
+    }
+
     private static SettingsPanel OpenFromMenu(HeadlessHost host)
     {
         host.RunSeconds(7f); // past the headphones notice

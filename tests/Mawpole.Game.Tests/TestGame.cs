@@ -27,14 +27,16 @@ internal static class TestGame
 
     /// <summary>
     /// What outlives a test in statics goes back to its first value: the log, the stored
-    /// preferences, the house ads, and the music and effects switches (a music source stays silent
-    /// while the music is off, which an earlier test may have left so).
+    /// preferences, the opened links, the house ads, and the music and effects switches (a music
+    /// source stays silent while the music is off, which an earlier test may have left so).
+    /// Every kit that starts the game calls it first.
     /// </summary>
-    private static void Fresh()
+    public static void Fresh()
     {
         Log.WriteToConsole = false;
         Log.Clear();
         Engine.Platform.Preferences.UseMemory();
+        Engine.Platform.UrlOpener.ClearRecord();
         Engine.Platform.Ads.HouseAds.Reset();
         AudioManager.IsMusicOn = true;
         AudioManager.IsSfxOn = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mawpole.Engine.Rendering;
+using static Mawpole.Game.content.PropShapes;
 
 namespace Mawpole.Game.content;
 
@@ -391,10 +392,6 @@ public static class ChainMeshes
     }
 
     // ---- helpers ----
-
-    /// <summary>A box with its own axes turned by <paramref name="turn"/>.</summary>
-    public static void Box(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion turn, Vector4 color) =>
-        PropShapes.Box(b, centre, size, turn, color);
 
     /// <summary>A flat ring lying in the XZ plane, made of short boxes.</summary>
     private static void Ring(MeshBuilder b, Vector3 centre, float radius, float thickness, int segments, Vector4 color)

@@ -4,6 +4,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Input;
 using Mawpole.Engine.Rendering;
 using Mawpole.Hosting;
+using static Mawpole.Benchmark.BenchmarkStats;
 using Mawpole.Rendering;
 
 namespace Mawpole.Benchmark;
@@ -72,8 +73,6 @@ internal static class BenchmarkRunner
         return 0;
     }
 
-    private static string Verdict(bool ok) => ok ? "met" : "missed";
-
     private static void Row(string name, int frames, Result r) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {name} | {frames} | {r.Median:0.00} | {r.P95:0.00} | {r.Mean:0.00} | {r.EngineMs:0.00} | {r.Objects:0} | {r.Triangles:0} | {r.DrawCalls:0} |"));
@@ -103,13 +102,5 @@ internal static class BenchmarkRunner
         window.Renderer.Naive = false;
         Array.Sort(times);
         return new Result(Percentile(times, 0.5), Percentile(times, 0.95), times.Average(), engineMs / frames, objects / frames, triangles / frames, calls / frames);
-    }
-
-    private static double Percentile(double[] sorted, double p)
-    {
-        var pos = p * (sorted.Length - 1);
-        var lo = (int)Math.Floor(pos);
-        var hi = Math.Min(lo + 1, sorted.Length - 1);
-        return sorted[lo] + ((sorted[hi] - sorted[lo]) * (pos - lo));
     }
 }

@@ -5,6 +5,7 @@ using Mawpole.Engine.Input;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.scenes;
 using Mawpole.Hosting;
+using static Mawpole.Benchmark.BenchmarkStats;
 
 namespace Mawpole.Benchmark;
 
@@ -86,8 +87,6 @@ internal static class GamePlayBenchmark
         }
     }
 
-    private static string Verdict(bool ok) => ok ? "met" : "missed";
-
     private static void Row(string name, int frames, Result r) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"| {name} | {frames} | {r.Median:0.00} | {r.P95:0.00} | {r.Mean:0.00} | {r.EngineMs:0.000} | {r.CpuMs:0.0} | {r.Objects:0} | {r.Triangles:0} | {r.DrawCalls:0} | {r.Particles:0} |"));
@@ -128,13 +127,5 @@ internal static class GamePlayBenchmark
         Array.Sort(times);
         return new Result(Percentile(times, 0.5), Percentile(times, 0.95), times.Average(), engineMs / frames, cpuMs, objects / frames, triangles / frames,
             calls / frames, particles / frames);
-    }
-
-    private static double Percentile(double[] sorted, double p)
-    {
-        var pos = p * (sorted.Length - 1);
-        var lo = (int)Math.Floor(pos);
-        var hi = Math.Min(lo + 1, sorted.Length - 1);
-        return sorted[lo] + ((sorted[hi] - sorted[lo]) * (pos - lo));
     }
 }

@@ -2,10 +2,8 @@ using System.Numerics;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
-using Mawpole.Engine.Platform;
 using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.UI;
-using Mawpole.Game.audio;
 using Mawpole.Game.scenes;
 using Mawpole.Game.Tests.world;
 using Mawpole.Game.ui;
@@ -31,15 +29,9 @@ internal static class NightFromTheMenu
     /// <summary>Starts at "MainMenu" and plays to control in "GamePlay"; the bot watches for ads from the first frame.</summary>
     public static PlaythroughBot Start(int seed)
     {
-        Log.WriteToConsole = false;
-        Log.Clear();
-        Preferences.UseMemory();
-        HouseAds.Reset();
+        TestGame.Fresh();
         HouseAds.AutoDismiss = false; // nobody closes them but the player
-        UrlOpener.ClearRecord();
         AdsClosed = 0;
-        AudioManager.IsMusicOn = true;
-        AudioManager.IsSfxOn = true;
         var host = new HeadlessHost(seed, Frame);
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
         var bot = new PlaythroughBot(host) { Guard = () => CloseAd(host) };

@@ -10,8 +10,6 @@ internal sealed class AudioFixture
 {
     public AudioFixture(bool saveSettings = false, Action? beforeManager = null)
     {
-        AudioManager.IsSfxOn = true;
-        AudioManager.IsMusicOn = true;
         Host = TestGame.Empty();
         Mixer = Host.Engine.GetSystem<AudioMixer>();
         beforeManager?.Invoke();

@@ -9,8 +9,6 @@ public class MenuMusicTests
     [Fact]
     public void The_menu_music_is_heard_through_the_mixer_on_the_frame_clock()
     {
-        AudioManager.IsMusicOn = true;
-        AudioManager.IsSfxOn = true;
         var host = TestGame.Start(SceneNames.MainMenu);
         var sink = new MemoryAudioSink();
         var mixer = host.Engine.GetSystem<AudioMixer>();

@@ -2,7 +2,6 @@ using System.Numerics;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
-using Mawpole.Game.audio;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 
@@ -18,7 +17,6 @@ public class FakeDeerControllerTests
     private static Woods Start(Vector3 playerAt)
     {
         var host = TestGame.Empty();
-        AudioManager.IsMusicOn = AudioManager.IsSfxOn = true; // the sound switches outlive a test
         host.FrameTime = Frame;
         var bus = new SceneObject("EventsManager").AddComponent<EventsManager>();
         var player = SceneObject.Create("Player", playerAt);

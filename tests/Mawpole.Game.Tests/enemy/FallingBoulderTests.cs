@@ -1,6 +1,5 @@
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
-using Mawpole.Game.audio;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 
@@ -12,7 +11,6 @@ public class FallingBoulderTests
     public void When_the_boulders_fall_the_second_look_goes_the_first_comes_with_the_crash_and_only_once()
     {
         var host = TestGame.Empty();
-        AudioManager.IsMusicOn = AudioManager.IsSfxOn = true; // the sound switches outlive a test
         var bus = new SceneObject("EventsManager").AddComponent<EventsManager>();
         var group = new SceneObject("Boulders");
         var fallen = new SceneObject("Fallen", group);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
-using Mawpole.Game.audio;
 using Mawpole.Game.enemy;
 
 namespace Mawpole.Game.Tests.enemy;
@@ -14,7 +13,6 @@ public class ForestManagerTests
     public void A_sound_now_and_then_never_from_the_same_place_nor_the_same_as_the_last(int placeCount, int clipCount)
     {
         var host = TestGame.Empty(seed: 7);
-        AudioManager.IsMusicOn = AudioManager.IsSfxOn = true; // the sound switches outlive a test
         host.FrameTime = 0.1f;
         var forest = new SceneObject("ForestSounds");
         var voice = new SceneObject("ScarySFX", forest);
@@ -59,7 +57,6 @@ public class ForestManagerTests
     public void With_nothing_to_pick_from_it_warns_and_plays_nothing()
     {
         var host = TestGame.Empty(seed: 3);
-        AudioManager.IsMusicOn = AudioManager.IsSfxOn = true;
         host.FrameTime = 0.1f;
         var o = new SceneObject("ForestSounds");
         var source = o.AddComponent<AudioSource>();

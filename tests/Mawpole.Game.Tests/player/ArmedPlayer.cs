@@ -27,8 +27,6 @@ internal sealed class ArmedPlayer
 
     public ArmedPlayer()
     {
-        AudioManager.IsSfxOn = true;
-        AudioManager.IsMusicOn = true;
         Host = PlayerWorld.Start(Frame);
         var manager = new SceneObject("AudioManager");
         manager.SetActive(false);

@@ -1,8 +1,6 @@
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
-using Mawpole.Engine.Platform;
-using Mawpole.Engine.Platform.Ads;
 using Mawpole.Game.audio;
 using Mawpole.Game.core;
 using Mawpole.Game.scenes;
@@ -26,12 +24,7 @@ internal static class GameplayKit
 
     public static HeadlessHost Start(Action<Scene>? beforeStart = null)
     {
-        Log.WriteToConsole = false;
-        Log.Clear();
-        Preferences.UseMemory();
-        HouseAds.Reset();
-        AudioManager.IsMusicOn = true;
-        AudioManager.IsSfxOn = true;
+        TestGame.Fresh();
         var host = new HeadlessHost(1, Frame);
         foreach (var b in GameScenes.All)
         {

@@ -2,8 +2,6 @@ using System.Numerics;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
-using Mawpole.Engine.Platform;
-using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
 using Mawpole.Game.scenes;
@@ -23,13 +21,7 @@ internal static class MenuTestKit
     /// </summary>
     public static HeadlessHost Start(string scene, bool withMusic, Action<Scene>? beforeStart = null)
     {
-        Log.WriteToConsole = false;
-        Log.Clear();
-        Preferences.UseMemory();
-        UrlOpener.ClearRecord();
-        HouseAds.Reset(); // an earlier test may have left the ads held open or failing
-        AudioManager.IsMusicOn = true;
-        AudioManager.IsSfxOn = true;
+        TestGame.Fresh();
         var host = new HeadlessHost(1);
         foreach (var b in GameScenes.All)
         {

@@ -4,7 +4,6 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering.Particles;
-using Mawpole.Game.audio;
 using Mawpole.Game.world;
 
 namespace Mawpole.Game.Tests.world;
@@ -19,7 +18,6 @@ public class BrokenCarvanTests
     private static Wreck Start(float drop, string groundTag = "Untagged")
     {
         var host = TestGame.Empty();
-        AudioManager.IsMusicOn = AudioManager.IsSfxOn = true; // the sound switches outlive a test
         host.FrameTime = Time.fixedDeltaTime;
         var ground = SceneObject.Create("Ground", new Vector3(0f, -1f, 0f));
         ground.Tag = groundTag;

@@ -45,8 +45,8 @@ internal static class GameProcess
             psi.ArgumentList.Add(a);
         }
 
-        // Keep the player's own stored preferences out of the tests.
-        psi.Environment["MAWPOLE_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), "mawpole-desktop-tests");
+        // Keep the player's own stored preferences out of the tests, and apart from other test runs.
+        psi.Environment["MAWPOLE_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), $"mawpole-desktop-tests-{Environment.ProcessId}");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start");
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

@@ -65,10 +65,11 @@ internal static class GamePlayBenchmark
         Row("headless: the frame's logic, nothing drawn", Frames, headless);
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"goals: median <= 16.7 ms ({Verdict(fast.Median <= 16.7)}), p95 <= 20 ms ({Verdict(fast.P95 <= 20)}), headless <= 1 ms ({Verdict(headless.Median <= 1)}), " +
+            $"goals: median <= 10 ms ({Verdict(fast.Median <= 10)}), p95 <= 16.7 ms ({Verdict(fast.P95 <= 16.7)}), cpu <= 50 ms ({Verdict(fast.CpuMs <= 50)}), " +
+            $"ratio <= 0.1 ({Verdict(ratio <= 0.1)}), headless <= 1 ms ({Verdict(headless.Median <= 1)}), " +
             $"build <= 3 s ({Verdict(build.Elapsed.TotalSeconds <= 3)}), resident memory <= 600 MB ({Verdict(rss <= 600)}); load average before {loadBefore}, after {loadAfter}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"benchmark: median_ms={fast.Median:0.00} p95_ms={fast.P95:0.00} naive_median_ms={naive.Median:0.00} ratio={ratio:0.000} rss_mb={rss:0} headless_median_ms={headless.Median:0.000} build_s={build.Elapsed.TotalSeconds:0.00}"));
+            $"benchmark: median_ms={fast.Median:0.00} p95_ms={fast.P95:0.00} cpu_ms={fast.CpuMs:0.0} naive_median_ms={naive.Median:0.00} ratio={ratio:0.000} rss_mb={rss:0} headless_median_ms={headless.Median:0.000} build_s={build.Elapsed.TotalSeconds:0.00}"));
         engine.Quit();
         return 0;
     }

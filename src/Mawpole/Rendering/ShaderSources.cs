@@ -64,8 +64,8 @@ internal static class ShaderSources
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         uniform vec3 ambient;
-        uniform int lightCount;
-        uniform vec4 lightPos[8];    // xyz position, w: 0 directional, 1 spot, 2 point
+        uniform ivec3 lightEnd;      // where the moonlike, the spot and the point lights end in the arrays
+        uniform vec4 lightPos[8];    // xyz position
         uniform vec4 lightDir[8];    // xyz direction the light travels, w range
         uniform vec4 lightColor[8];  // rgb colour times intensity
         uniform vec2 lightCone[8];   // cosines of the inner and outer half-angles
@@ -86,44 +86,51 @@ internal static class ShaderSources
             return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
         }
 
+        // Wrapped diffuse keeps the unlit side of a trunk from going flat black.
+        float wrapped(vec3 n, vec3 l)
+        {
+            return max(dot(n, l) * 0.8 + 0.2, 0.0);
+        }
+
+        // How much of a lamp at offset d reaches the pixel and from where; nothing beyond its range, without a branch.
+        float reach(vec3 d, float range, out vec3 l)
+        {
+            float d2 = dot(d, d);
+            float inv = inversesqrt(max(d2, 1e-8));
+            l = d * inv;
+            float fall = clamp(1.0 - d2 * inv / range, 0.0, 1.0);
+            return fall * fall;
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragPosition;
             float dist = length(toEye);
             vec3 light = vec3(1.0);
             if (lit != 0)
             {
+                vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 light = ambient;
-                for (int i = 0; i < lightCount; i++)
+                for (int i = 0; i < lightEnd.x; i++)
                 {
-                    int kind = int(lightPos[i].w + 0.5);
-                    vec3 l;
-                    float att = 1.0;
-                    if (kind == 0)
-                    {
-                        l = -lightDir[i].xyz;
-                    }
-                    else
-                    {
-                        vec3 d = lightPos[i].xyz - fragPosition;
-                        float dl = length(d);
-                        if (dl > lightDir[i].w) continue;
-                        l = d / max(dl, 1e-4);
-                        float fall = clamp(1.0 - dl / lightDir[i].w, 0.0, 1.0);
-                        att = fall * fall;
-                        if (kind == 1)
-                        {
-                            float c = dot(-l, lightDir[i].xyz);
-                            att *= smoothstep(lightCone[i].y, lightCone[i].x, c);
-                        }
-                    }
+                    light += lightColor[i].rgb * wrapped(n, -lightDir[i].xyz);
+                }
 
-                    // Wrapped diffuse keeps the unlit side of a trunk from going flat black.
-                    float ndl = max((dot(n, l) + 0.25) / 1.25, 0.0);
-                    light += lightColor[i].rgb * ndl * att;
+                for (int i = lightEnd.x; i < lightEnd.y; i++)
+                {
+                    vec3 l;
+                    float att = reach(lightPos[i].xyz - fragPosition, lightDir[i].w, l);
+                    att *= smoothstep(lightCone[i].y, lightCone[i].x, dot(-l, lightDir[i].xyz));
+                    light += lightColor[i].rgb * (wrapped(n, l) * att);
+                }
+
+                for (int i = lightEnd.y; i < lightEnd.z; i++)
+                {
+                    vec3 l;
+                    float att = reach(lightPos[i].xyz - fragPosition, lightDir[i].w, l);
+                    light += lightColor[i].rgb * (wrapped(n, l) * att);
                 }
             }
 

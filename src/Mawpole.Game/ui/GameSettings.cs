@@ -21,6 +21,7 @@ public static class GameSettings
     public const string SUBTITLE_KEY = "SUBTITLE_SIZE";
     public const string FULLSCREEN_KEY = "FULLSCREEN";
     public const string CAPTIONS_KEY = "SOUND_CAPTIONS";
+    public const string RENDER_SCALE_KEY = "RENDER_SCALE";
     public const string BINDING_PREFIX = "KEY_";
 
     public const float DefaultFieldOfView = 60f;
@@ -64,6 +65,9 @@ public static class GameSettings
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
     public static bool SoundCaptions { get; private set; }
 
+    /// <summary>The 3D view's share of the window's resolution, or <see cref="RenderScale.Auto"/> (the default).</summary>
+    public static float RenderScaleSetting { get; private set; } = RenderScale.Auto;
+
     public static event Action? Changed;
 
     /// <summary>Reads every option from the stored preferences (a missing or unreadable value keeps its default) and applies them.</summary>
@@ -76,6 +80,7 @@ public static class GameSettings
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
         SoundCaptions = ReadBool(CAPTIONS_KEY, false);
+        RenderScaleSetting = ReadRenderScale();
         foreach (var (action, _, _) in Bindable)
         {
             if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))
@@ -91,6 +96,7 @@ public static class GameSettings
     public static void Apply()
     {
         AudioListener.volume = MasterVolume;
+        RenderScale.Setting = RenderScaleSetting;
         GameInput.Rig.LookSensitivity = LookSensitivity;
         GameInput.Rig.InvertLook = InvertLook;
         if (SceneObject.Find("PlayerCamera")?.GetComponent<Camera>() is { } cam)
@@ -158,6 +164,16 @@ public static class GameSettings
 
     public static void SetSoundCaptions(bool v) => Store(CAPTIONS_KEY, SoundCaptions = v);
 
+    /// <summary>Stored as "Auto" or as the fraction ("0.7").</summary>
+    public static void SetRenderScale(float v)
+    {
+        RenderScaleSetting = RenderScale.Sanitize(v);
+        Preferences.SetString(RENDER_SCALE_KEY, RenderScaleSetting == RenderScale.Auto
+            ? "Auto" : RenderScaleSetting.ToString("0.##", CultureInfo.InvariantCulture));
+        Preferences.Save();
+        Apply();
+    }
+
     /// <summary>
     /// Moves an action to <paramref name="key"/>; an action that had that key gives it up and takes
     /// this action's old key, so no key ever does two things and none is lost.
@@ -219,6 +235,8 @@ public static class GameSettings
         SubtitleScale = 1f;
         Screen.fullScreen = false;
         SoundCaptions = false;
+        RenderScaleSetting = RenderScale.Auto;
+        RenderScale.Reset();
     }
 
     private static void SetRigKey(string action, KeyCode key)
@@ -262,6 +280,12 @@ public static class GameSettings
     private static float ReadFloat(string key, float fallback, float min, float max) =>
         float.TryParse(Preferences.GetString(key, string.Empty), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? Math.Clamp(v, min, max) : fallback;
+
+    private static float ReadRenderScale()
+    {
+        var s = Preferences.GetString(RENDER_SCALE_KEY, string.Empty);
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? RenderScale.Sanitize(v) : RenderScale.Auto;
+    }
 
     private static bool ReadBool(string key, bool fallback) =>
         Preferences.GetString(key, string.Empty) is var s && bool.TryParse(s, out var b) ? b : fallback;

@@ -142,7 +142,8 @@ public sealed class SettingsPanel : Component
             d => GameSettings.SetFieldOfView(GameSettings.FieldOfView + (d * 5f)));
         panel.Stepper(c, row++, "Subtitle size", () => Percent(GameSettings.SubtitleScale), d => GameSettings.SetSubtitleScale(Step(GameSettings.SubtitleScale, d * 0.25f)));
         panel.Toggle(c, row++, "Sound captions", () => GameSettings.SoundCaptions, GameSettings.SetSoundCaptions);
-        panel.Toggle(c, row, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Toggle(c, row++, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Stepper(c, row, "Render scale", () => ScaleText(GameSettings.RenderScaleSetting), d => GameSettings.SetRenderScale(StepScale(GameSettings.RenderScaleSetting, d)));
 
         for (var i = 0; i < GameSettings.Bindable.Length; i++)
         {
@@ -156,12 +157,22 @@ public sealed class SettingsPanel : Component
         return panel;
     }
 
+    /// <summary>From 50% up in tens to 100%, and Auto above that.</summary>
+    private static string ScaleText(float v) => v == RenderScale.Auto ? "Auto" : Percent(v);
+
+    private static float StepScale(float v, int d)
+    {
+        var current = v == RenderScale.Auto ? RenderScale.Max + 0.1f : v;
+        var next = Step(current, d * 0.1f);
+        return next > RenderScale.Max ? RenderScale.Auto : MathF.Max(RenderScale.Min, next);
+    }
+
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>Steps land on round figures, so ten clicks down and ten up come back to where they started.</summary>
     private static float Step(float v, float by) => MathF.Round((v + by) * 100f) / 100f;
 
-    private static float RowY(int row) => -190f - (row * 76f);
+    private static float RowY(int row) => -190f - (row * 70f);
 
     private void Label(SceneObject card, string name, float x, float y)
     {

@@ -56,6 +56,12 @@ internal static class DesktopHost
         }
 
         var fixedClock = options.ScreenshotPath is not null;
+        if (fixedClock)
+        {
+            // The same seed gives the same picture: Auto does not follow this machine's speed here.
+            window.Auto = null;
+        }
+
         var frames = 0;
         var code = 0;
         var appliedFps = int.MinValue;
@@ -67,6 +73,7 @@ internal static class DesktopHost
                 Raylib.SetTargetFPS(Math.Max(0, appliedFps));
             }
 
+            window.BeginFrame();
             var dt = fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
             input.FrameTime = dt > 0f ? dt : FixedFrameTime;
             Screen.width = Raylib.GetScreenWidth();

@@ -27,6 +27,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly VisibleSet m_Visible = new();
     private readonly ParticleRenderer m_Particles = new();
     private readonly OutlinePass m_Outlines = new();
+    private readonly ScaledView m_Scaled = new();
     private readonly (Vector4, Vector4, Vector4, Vector2)[] m_Lights = new (Vector4, Vector4, Vector4, Vector2)[ShaderSources.MaxLights];
     private readonly (Vector3 Position, float Range)[] m_Reach = new (Vector3, float)[ShaderSources.MaxLights];
     private int m_LightCount;
@@ -75,11 +76,19 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     public static Matrix4x4 ToGl(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
 
+    /// <summary>
+    /// The share of the window's resolution the screen's cameras draw at (the UI is not affected);
+    /// below 1 they draw into a smaller picture that is then scaled up.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>Draws the cameras of the list; the screen's picture is left for the UI to paint over.</summary>
     public void DrawWorld(DrawList list, int screenWidth, int screenHeight, float time)
     {
         Resources.BeginFrame();
         m_Stats.Clear();
+        var (viewWidth, viewHeight) = ScaledView.SizeFor(screenWidth, screenHeight, Scale);
+        var scaled = viewWidth < screenWidth || viewHeight < screenHeight;
         var screenCleared = false;
         foreach (var cam in list.Cameras)
         {
@@ -87,7 +96,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             {
                 var rt = Resources.Get(target);
                 Raylib.BeginTextureMode(rt);
-                DrawCamera(list, cam, target.Width, target.Height, time, onScreen: false);
+                DrawCamera(list, cam, target.Width, target.Height, time, onScreen: false, postInShader: false);
                 Raylib.EndTextureMode();
                 target.FramesDrawn++;
             }
@@ -95,11 +104,16 @@ internal sealed unsafe class GpuRenderer : IDisposable
             {
                 if (!screenCleared)
                 {
+                    if (scaled)
+                    {
+                        m_Scaled.Begin(viewWidth, viewHeight);
+                    }
+
                     Raylib.ClearBackground(Color.Black);
                     screenCleared = true;
                 }
 
-                DrawCamera(list, cam, screenWidth, screenHeight, time, onScreen: true);
+                DrawCamera(list, cam, viewWidth, viewHeight, time, onScreen: true, postInShader: !scaled);
             }
         }
 
@@ -107,13 +121,20 @@ internal sealed unsafe class GpuRenderer : IDisposable
         {
             Raylib.ClearBackground(Color.Black);
         }
+        else if (scaled)
+        {
+            m_Scaled.End(screenWidth, screenHeight, list.Environment.Vignette, list.Environment.FilmGrain, time);
+        }
+
+        m_Stats.ViewWidth = screenCleared ? viewWidth : 0;
     }
 
-    private void DrawCamera(DrawList list, in CameraView cam, int width, int height, float time, bool onScreen)
+    /// <param name="postInShader">Vignette and grain in the surfaces' own shading; false where the scaled view lays them on instead.</param>
+    private void DrawCamera(DrawList list, in CameraView cam, int width, int height, float time, bool onScreen, bool postInShader)
     {
         var env = list.Environment;
-        var vignette = onScreen ? env.Vignette : 0f;
-        var grain = onScreen ? env.FilmGrain : 0f;
+        var vignette = onScreen && postInShader ? env.Vignette : 0f;
+        var grain = onScreen && postInShader ? env.FilmGrain : 0f;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -183,7 +204,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         // Rims go over the sky too: a selected oar against the night must still show its edge.
         if (onScreen)
         {
-            m_Outlines.Draw(OutlineSystem.Current, cam.CullingMask, screen, time);
+            // Rim widths are the window's pixels, whatever size the view is drawn at.
+            m_Outlines.Draw(OutlineSystem.Current, cam.CullingMask, screen * (1f / Math.Clamp(Scale, 0.01f, 1f)), time);
         }
 
         Raylib.EndMode3D();
@@ -460,6 +482,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         m_Lit.Dispose();
         m_Instanced.Dispose();
         m_Outlines.Dispose();
+        m_Scaled.Dispose();
         Raylib.UnloadShader(m_Sky);
     }
 }

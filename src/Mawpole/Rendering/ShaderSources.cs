@@ -17,13 +17,18 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragFog;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            float fd = fogDensity * length(viewPos - fragPosition);
+            fragFog = exp(-fd * fd);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -39,14 +44,19 @@ internal static class ShaderSources
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragFog;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+            float fd = fogDensity * length(viewPos - fragPosition);
+            fragFog = exp(-fd * fd);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
@@ -60,9 +70,9 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragFog;           // worked out per corner: the fog changes slowly across a surface
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
         uniform vec3 ambient;
         uniform ivec3 lightEnd;      // where the moonlike, the spot and the point lights end in the arrays
         uniform vec4 lightPos[8];    // xyz position
@@ -70,7 +80,6 @@ internal static class ShaderSources
         uniform vec4 lightColor[8];  // rgb colour times intensity
         uniform vec2 lightCone[8];   // cosines of the inner and outer half-angles
         uniform vec3 fogColor;
-        uniform float fogDensity;
         uniform vec2 uvScale;
         uniform vec3 emission;
         uniform int lit;
@@ -105,8 +114,6 @@ internal static class ShaderSources
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
             vec3 light = vec3(1.0);
             if (lit != 0)
             {
@@ -135,9 +142,7 @@ internal static class ShaderSources
             }
 
             vec3 color = albedo.rgb * light + emission;
-            float fd = fogDensity * dist;
-            float f = exp(-fd * fd);
-            color = mix(fogColor, color, clamp(f, 0.0, 1.0));
+            color = mix(fogColor, color, clamp(fragFog, 0.0, 1.0));
             vec2 uv = gl_FragCoord.xy / screenSize;
             vec2 q = uv - 0.5;
             color *= 1.0 - vignette * dot(q, q) * 1.6;
@@ -188,7 +193,13 @@ internal static class ShaderSources
             float up = clamp(dir.y, 0.0, 1.0);
             vec3 color = mix(fogColor, skyColor * 0.7, smoothstep(0.0, 0.5, up));
             float m = max(dot(dir, moonDir), 0.0);
-            color += vec3(0.55, 0.62, 0.8) * moonGlow * (pow(m, 60.0) * 0.12 + pow(m, 8.0) * 0.025);
+            // Powers by squaring: the same glow as pow() for a fraction of its cost per pixel.
+            float m2 = m * m;
+            float m4 = m2 * m2;
+            float m8 = m4 * m4;
+            float m16 = m8 * m8;
+            float m60 = m16 * m16 * m16 * m8 * m4;
+            color += vec3(0.55, 0.62, 0.8) * moonGlow * (m60 * 0.12 + m8 * 0.025);
             color += vec3(0.75, 0.8, 0.9) * moonGlow * smoothstep(0.9994, 0.9997, m) * 0.5;
             vec2 q = uv - 0.5;
             color *= 1.0 - vignette * dot(q, q) * 1.6;

@@ -24,7 +24,7 @@ public sealed class FallingBoulder : Component
 
     private void ReplaceBoulder()
     {
-        source?.XPlay(boulderClip);
+        source?.XPlayEffect(boulderClip);
         var children = SceneObject.Children;
         if (children.Count > 0)
         {

@@ -52,7 +52,7 @@ public sealed class ForestManager : Component
             if (picked)
             {
                 scarySFX.volume = Volume;
-                scarySFX.XPlay(clip);
+                scarySFX.XPlayEffect(clip);
             }
         }
     }

@@ -71,7 +71,7 @@ public sealed class BreakDoor : Component, IInteractable
         if (source is not null)
         {
             source.volume = 0.4f;
-            source.XPlay(breakDoorClip);
+            source.XPlayEffect(breakDoorClip);
         }
 
         if (ParentOfPieces is { IsAlive: true } pieces)

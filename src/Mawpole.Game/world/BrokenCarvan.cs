@@ -78,7 +78,7 @@ public sealed class BrokenCarvan : Component
         {
             source.loop = true;
             source.pitch = 1f;
-            source.XPlay(FireClip);
+            source.XPlayEffect(FireClip);
         }
     }
 

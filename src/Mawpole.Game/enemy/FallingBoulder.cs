@@ -2,6 +2,7 @@ using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Game.audio;
 using Mawpole.Game.core;
+using Mawpole.Game.ui;
 
 namespace Mawpole.Game.enemy;
 
@@ -25,6 +26,7 @@ public sealed class FallingBoulder : Component
     private void ReplaceBoulder()
     {
         source?.XPlayEffect(boulderClip);
+        SoundCaptions.Show(SoundCaptions.Boulders, Transform.Position);
         var children = SceneObject.Children;
         if (children.Count > 0)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Game.audio;
+using Mawpole.Game.ui;
 
 namespace Mawpole.Game.enemy;
 
@@ -53,6 +54,7 @@ public sealed class ForestManager : Component
             {
                 scarySFX.volume = Volume;
                 scarySFX.XPlayEffect(clip);
+                SoundCaptions.Show(SoundCaptions.Woods, scarySFX.Transform.Position);
             }
         }
     }

@@ -74,6 +74,8 @@ public sealed class BreakDoor : Component, IInteractable
             source.XPlayEffect(breakDoorClip);
         }
 
+        SoundCaptions.Show(SoundCaptions.DoorBreaks, Transform.Position);
+
         if (ParentOfPieces is { IsAlive: true } pieces)
         {
             pieces.SetParent(null, true);

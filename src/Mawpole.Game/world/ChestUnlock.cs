@@ -46,6 +46,7 @@ public sealed class ChestUnlock : Component, IInteractable
         {
             HintManager.Instance?.SkipHintIfNotUsed();
             source?.XPlayEffect(openClip);
+            SoundCaptions.Show(SoundCaptions.ChestOpens, Transform.Position);
             Log.Info(OpenedLog);
             GetComponent<Mawpole.Engine.Animation.Animation>()?.Play();
             SceneObject.Destroy(GetComponent<BoxCollider>());

@@ -35,7 +35,7 @@ public class SoundSwitchTests
     [InlineData("the wreck's fire", Follows.Effects)]
     public void Each_sound_follows_its_own_switch_and_comes_back_with_it(string sound, Follows follows)
     {
-        var (host, source) = Play(sound);
+        var (host, source) = NightSounds.Play(sound);
         Assert.True(Heard(source), $"{sound} is not heard with both switches on");
 
         GameSettings.SetMusic(false);
@@ -57,7 +57,7 @@ public class SoundSwitchTests
     [Fact]
     public void With_the_music_off_the_effects_come_back_after_a_pause()
     {
-        var (host, boulders) = Play("the boulders");
+        var (host, boulders) = NightSounds.Play("the boulders");
         GameSettings.SetMusic(false);
         var audio = AudioManager.Instance!;
         audio.StopAllSounds();
@@ -69,67 +69,4 @@ public class SoundSwitchTests
     }
 
     private static bool Heard(AudioSource s) => s.IsActiveAndEnabled && s.isSounding && !s.mute && s.volume > 0f;
-
-    private static (Mawpole.Engine.Hosting.HeadlessHost Host, AudioSource Source) Play(string sound)
-    {
-        if (sound == "the rifle's shot")
-        {
-            var armed = new ArmedPlayer().TakeRifle();
-            armed.Fire();
-            return (armed.Host, armed.Rifle.GetComponent<AudioSource>()!);
-        }
-
-        var host = GameplayKit.StartPlaying();
-        var events = EventsManager.Instance!;
-        switch (sound)
-        {
-            case "the night's music":
-                return (host, AudioManager.Instance!.GetMusicSource());
-            case "the ending's music":
-            {
-                var ending = GamePlayHandler.Instance!.endingCutcam;
-                ending.PlayFromStart();
-                host.RunFrame();
-                return (host, ending.SceneObject.GetComponents<AudioSource>()[0]);
-            }
-
-            case "the monster's scream":
-            {
-                var director = EnemyManager.Instance!;
-                director.TryToSpawnMawpole(false);
-                host.RunFrame();
-                director.mawpole.DoDamage(); // as a bullet does
-                host.RunFrame();
-                return (host, director.mawpole.source);
-            }
-
-            case "the killing in the camp":
-                events.Trigger(EventType.OnUnexpectedKillings); // as the roaring creature does
-                host.RunSeconds(0.2f);
-                return (host, SceneObject.FindObjectOfType<UnexpectedKillings>()!.sourceOnDeadBody);
-            case "the boulders":
-                events.Trigger(EventType.OnFallingBoulders); // as its trigger volume does
-                host.RunFrame();
-                return (host, SceneObject.FindObjectOfType<FallingBoulder>()!.source);
-            case "the door breaking":
-            {
-                var door = SceneObject.FindObjectOfType<BreakDoor>()!;
-                door.BreakTheDoor(); // as the blow of its animation does
-                host.RunFrame();
-                return (host, door.source!);
-            }
-
-            case "the wreck's fire":
-            {
-                var wreck = SceneObject.FindObjectsOfType<BrokenCarvan>(includeInactive: true).Single();
-                wreck.SceneObject.Transform.SetParent(null);
-                wreck.SceneObject.SetActive(true);
-                host.RunSeconds(3f); // it lands and settles, and its fire takes hold
-                return (host, wreck.source);
-            }
-
-            default:
-                throw new ArgumentOutOfRangeException(nameof(sound), sound, null);
-        }
-    }
 }

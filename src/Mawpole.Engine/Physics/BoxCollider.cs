@@ -147,15 +147,13 @@ public sealed class BoxCollider : Collider
             var best = float.MinValue;
             for (var axis = 0; axis < 3; axis++)
             {
-                if (MathF.Abs(lp[axis]) <= m_Half[axis])
+                if (MathF.Abs(MathX.Component(lp, axis)) <= MathX.Component(m_Half, axis))
                 {
                     continue;
                 }
 
                 outside++;
-                var fn = Vector3.Zero;
-                fn[axis] = lp[axis] > 0f ? 1f : -1f;
-                var wn = Vector3.Transform(fn, m_Rotation);
+                var wn = Vector3.Transform(MathX.OnAxis(axis, MathX.Component(lp, axis) > 0f ? 1f : -1f), m_Rotation);
                 if (wn.Y > best)
                 {
                     best = wn.Y;

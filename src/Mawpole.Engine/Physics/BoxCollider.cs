@@ -186,9 +186,9 @@ public sealed class BoxCollider : Collider
             var v = (axis + 2) % 3;
             for (var k = 0; k < 4; k++)
             {
-                var local = Vector3.Zero;
-                local[u] = (k & 1) != 0 ? h[u] : -h[u];
-                local[v] = (k & 2) != 0 ? h[v] : -h[v];
+                var hu = MathX.Component(h, u);
+                var hv = MathX.Component(h, v);
+                var local = MathX.OnAxis(u, (k & 1) != 0 ? hu : -hu) + MathX.OnAxis(v, (k & 2) != 0 ? hv : -hv);
                 samples[n++] = new Vector4(ToWorld(local), 0f);
             }
         }

@@ -349,9 +349,9 @@ internal static class Geometry
         var sign = 0f;
         for (var i = 0; i < 3; i++)
         {
-            var oi = lo[i];
-            var di = ld[i];
-            var hi = half[i];
+            var oi = MathX.Component(lo, i);
+            var di = MathX.Component(ld, i);
+            var hi = MathX.Component(half, i);
             if (MathF.Abs(di) < 1e-12f)
             {
                 if (oi < -hi || oi > hi)

@@ -341,11 +341,11 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Numbers the regions of cells joined by level steps; -1 for unwalkable cells.</summary>
-    internal static int Label(int nx, int nz, byte[] flags, byte[] links, int[] region, out List<int> sizes)
+    internal static int Label(int nx, int nz, byte[] flags, byte[] links, int[] region, out List<int> sizes, int[]? queue = null)
     {
         Array.Fill(region, -1);
         sizes = [];
-        var queue = new int[nx * nz];
+        queue ??= new int[nx * nz];
         var count = 0;
         for (var start = 0; start < region.Length; start++)
         {

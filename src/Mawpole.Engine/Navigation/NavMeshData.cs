@@ -85,6 +85,7 @@ public sealed class NavMeshData
     // ---- things that come and go ----
 
     private byte[]? m_Closed;
+    private int[]? m_Queue;
 
     /// <summary>
     /// Closes the walkable cells that a solid stands on, as a bake with it would have, and joins
@@ -181,7 +182,7 @@ public sealed class NavMeshData
     private void Rejoin(int z0, int z1)
     {
         NavMeshBuilder.Link(NX, NZ, z0 - 1, z1 + 1, cellSize, settings, m_Height, m_Flags, m_Links);
-        regionCount = NavMeshBuilder.Label(NX, NZ, m_Flags, m_Links, m_Region, out _);
+        regionCount = NavMeshBuilder.Label(NX, NZ, m_Flags, m_Links, m_Region, out _, m_Queue ??= new int[CellCount]);
     }
 
     // ---- cells ----

@@ -88,14 +88,15 @@ internal static class DesktopHost
             var list = DrawList.Current!;
             window.Draw(list, Time.unscaledTime, shoot ? () =>
             {
-                if (Screenshot.Write(options.ScreenshotPath!))
+                var shown = LogText.Printable(options.ScreenshotPath, 200);
+                if (Screenshot.Write(options.ScreenshotPath!) is { } why)
                 {
-                    Log.Info($"Wrote the screenshot \"{options.ScreenshotPath}\" at {Time.unscaledTime:0.00} s");
+                    Log.Error($"Could not write the screenshot \"{shown}\": {LogText.Printable(why, 200)}");
+                    code = 1;
                 }
                 else
                 {
-                    Log.Error($"Could not write the screenshot \"{options.ScreenshotPath}\"");
-                    code = 1;
+                    Log.Info($"Wrote the screenshot \"{shown}\" at {Time.unscaledTime:0.00} s");
                 }
             } : null);
 

@@ -13,6 +13,12 @@ public class CommandLineTests
     [InlineData("--view-site", "Moon")]
     [InlineData("--tool", "PaintEverything")]
     [InlineData("--story-moment", "Sunrise")]
+    [InlineData("--screenshot", "x.png", "--at", "86401")]
+    [InlineData("--frames", "5184001")]
+    [InlineData("--screenshot", " ")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--scene", "GamePlay", "--view-site", "Cabin")]
+    [InlineData("--headless", "--benchmark")]
     public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
     {
         var r = GameProcess.Run(window: false, args);
@@ -57,6 +63,21 @@ public class CommandLineTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("Unknown scene \"Nowhere\"", r.Errors);
         Assert.Contains("Benchmark", r.Errors);
+    }
+
+    [Theory]
+    [InlineData(null, new string[0], 1, "Use --headless")]
+    [InlineData(":4093", new string[0], 1, "Use --headless")]
+    [InlineData(null, new[] { "--benchmark" }, 1, "Use --headless")]
+    [InlineData(null, new[] { "--scene", "Nowhere" }, 2, "Unknown scene \"Nowhere\"")]
+    [InlineData(null, new[] { "--window", "0x0" }, 2, "--window wants")]
+    public void Without_a_display_the_game_says_so_before_any_window_and_checks_its_options_first(string? display, string[] args, int code, string message)
+    {
+        var r = GameProcess.Run(new GameProcess.Launch(Environment: new Dictionary<string, string?> { ["DISPLAY"] = display }), args);
+
+        Assert.True(r.ExitCode == code, $"exit {r.ExitCode}: {r.Output}{r.Errors}");
+        Assert.Contains(message, r.Errors);
+        Assert.DoesNotContain("Ran ", r.Output);
     }
 
     [Fact]

@@ -175,6 +175,16 @@ internal static class CommandLine
         {
             yield return "--benchmark measures drawing in the window; it cannot be used with --headless";
         }
+
+        if (o.ScreenshotPath is not null && (o.Benchmark || o.Tool is not null || o.ExportSounds is not null))
+        {
+            yield return "--screenshot is taken while the game plays; it cannot be used with --benchmark, --tool or --export-sounds";
+        }
+
+        if (o.ToolTarget is not null && o.Tool is null)
+        {
+            yield return "--target needs --tool";
+        }
     }
 
     public static string Usage()

@@ -107,6 +107,13 @@ internal static class DesktopHost
             }
         }
 
+        if (options.ScreenshotPath is not null && Time.unscaledTime + 1e-4f < options.At)
+        {
+            // Asked for a picture and got none: that is no success, however the run ended.
+            Log.Error($"Could not write the screenshot \"{LogText.Printable(options.ScreenshotPath, 200)}\": the run ended at {Time.unscaledTime:0.00} s, before --at {options.At:0.##} s");
+            code = 1;
+        }
+
         engine.Quit();
         Log.Info($"Ran {frames} frames of \"{options.Scene}\" in the window");
         return code;

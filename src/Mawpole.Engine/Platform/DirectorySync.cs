@@ -18,14 +18,21 @@ internal static partial class DirectorySync
             return;
         }
 
-        var fd = Open(folder, ReadOnly | Directory);
-        if (fd < 0)
+        try
         {
-            return;
-        }
+            var fd = Open(folder, ReadOnly | Directory);
+            if (fd < 0)
+            {
+                return;
+            }
 
-        _ = Fsync(fd);
-        _ = Close(fd);
+            _ = Fsync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The file itself is already flushed; the folder's entry follows when the system writes it.
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]

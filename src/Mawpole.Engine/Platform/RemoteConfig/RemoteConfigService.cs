@@ -121,6 +121,11 @@ public sealed class RemoteConfigService : EngineSystem
             {
                 outcome = RemoteConfigReader.Outcome.Late(options.Timeout);
             }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the fetch ends: never left pending, always said why.
+                outcome = RemoteConfigReader.Outcome.Fail($"the fetch failed ({e.GetType().Name}: {e.Message})");
+            }
         }
 
         lock (m_Lock)

@@ -29,6 +29,7 @@ public sealed class PreferencesStore
     /// <summary>What this run set (a value) or deleted (null) since the last save.</summary>
     private readonly Dictionary<string, string?> m_Changed = new(StringComparer.Ordinal);
 
+    /// <summary>The file is there but could not be read (or set aside), so it is never written over.</summary>
     private bool m_KeepOffDisk;
 
     private PreferencesStore(string? path) => FilePath = path;
@@ -37,9 +38,6 @@ public sealed class PreferencesStore
     public string? FilePath { get; }
 
     public bool IsDirty { get; private set; }
-
-    /// <summary>True when the file is there but could not be read, so it is never written over.</summary>
-    public bool IsKeptOffDisk => m_KeepOffDisk;
 
     public IReadOnlyDictionary<string, string> Values => m_Values;
 

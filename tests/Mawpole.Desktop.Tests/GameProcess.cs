@@ -18,6 +18,9 @@ internal static class GameProcess
         : HasDisplay || s_XvfbRun.Value is not null ? null
         : "No display: DISPLAY is not set and xvfb-run is not installed (.ci/run installs xvfb)";
 
+    /// <summary>Why no virtual display can be started here, or null when one can.</summary>
+    public static string? NoXvfbReason => s_XvfbRun.Value is null ? "xvfb-run is not installed (.ci/run installs xvfb)" : null;
+
     private static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>The game's assembly, built alongside these tests.</summary>
@@ -43,26 +46,24 @@ internal static class GameProcess
             psi.WorkingDirectory = cwd;
         }
 
+        var command = new List<string>();
         if (launch.AsOrdinaryUser && System.Environment.UserName == "root")
         {
-            // Root reads every file whatever its permissions; the game runs as nobody to meet them.
-            psi.FileName = FindOnPath("setpriv") ?? throw new InvalidOperationException(NoOrdinaryUserReason);
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" })
-            {
-                psi.ArgumentList.Add(a);
-            }
+            // Root reads and writes every file whatever its permissions; the game runs as nobody to meet them.
+            command.AddRange([FindOnPath("setpriv") ?? throw new InvalidOperationException(NoOrdinaryUserReason), "--reuid=65534", "--regid=65534", "--clear-groups"]);
         }
-        else if (window && !HasDisplay)
+
+        // An ordinary user may not reach the display of the session, so it gets a virtual one of its own.
+        if (window && (!HasDisplay || command.Count > 0))
         {
-            psi.FileName = s_XvfbRun.Value ?? throw new InvalidOperationException(NoDisplayReason);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
-            {
-                psi.ArgumentList.Add(a);
-            }
+            command.AddRange([s_XvfbRun.Value ?? throw new InvalidOperationException(NoDisplayReason), "-a", "-s", "-screen 0 1280x720x24"]);
         }
-        else
+
+        command.Add("dotnet");
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1))
         {
-            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(a);
         }
 
         psi.ArgumentList.Add(GameDll);

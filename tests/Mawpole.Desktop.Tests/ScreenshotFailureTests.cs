@@ -35,4 +35,29 @@ public sealed class ScreenshotFailureTests : IDisposable
         Assert.False(File.Exists("/proc/mawpole-shot.png"));
         Assert.Contains("\"GameData\"", File.ReadAllText(Path.Combine(config, "preferences.json")));
     }
+
+    [OrdinaryUserFact(window: true)]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_screenshot_into_a_folder_the_game_may_not_write_says_why_and_keeps_the_preferences()
+    {
+        // The game runs as an ordinary user who may enter the folder of shots but not write in it.
+        const UnixFileMode open = (UnixFileMode)0x1FF;
+        const UnixFileMode readOnly = (UnixFileMode)0x16D; // r-xr-xr-x for all, written by none
+        File.SetUnixFileMode(m_Dir, open);
+        var shots = Directory.CreateDirectory(Path.Combine(m_Dir, "shots")).FullName;
+        var config = Directory.CreateDirectory(Path.Combine(m_Dir, "config")).FullName;
+        File.SetUnixFileMode(config, open);
+        File.SetUnixFileMode(shots, readOnly);
+        var path = Path.Combine(shots, "x.png");
+
+        var r = GameProcess.Run(
+            new GameProcess.Launch(Window: true, Environment: new Dictionary<string, string?> { ["MAWPOLE_CONFIG_DIR"] = config, ["HOME"] = config }, AsOrdinaryUser: true),
+            "--screenshot", path, "--at", "0");
+
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Output}{r.Errors}");
+        var error = Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
+        Assert.StartsWith($"[error] Could not write the screenshot \"{path}\": ", error, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(shots));
+        Assert.Contains("\"GameData\"", File.ReadAllText(Path.Combine(config, "preferences.json")));
+    }
 }

@@ -23,6 +23,26 @@ public sealed class StoredPreferencesTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(m_Dir));
     }
 
+    [Fact]
+    public void A_value_stored_as_a_number_costs_only_itself_and_every_other_setting_survives_the_run()
+    {
+        var file = Path.Combine(m_Dir, "preferences.json");
+        File.WriteAllText(file, "{\"FIELD_OF_VIEW\":70,\"MUSIC_KEY\":\"False\",\"SUBTITLE_SIZE\":\"1.5\",\"GameData\":\"{\\\"RemoveAds\\\":true}\"}");
+
+        var r = GameProcess.Run(
+            new GameProcess.Launch(Environment: new Dictionary<string, string?> { ["MAWPOLE_CONFIG_DIR"] = m_Dir }),
+            "--headless", "--frames", "5");
+
+        Assert.True(r.ExitCode == 0, r.Output + r.Errors);
+        var warning = Assert.Single(r.Output.Split('\n'), l => l.StartsWith("[warn] Stored preferences", StringComparison.Ordinal));
+        Assert.Contains("\"FIELD_OF_VIEW\"", warning);
+        var after = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file))!;
+        Assert.Equal(("False", "1.5"), (after["MUSIC_KEY"], after["SUBTITLE_SIZE"]));
+        Assert.Contains("\"RemoveAds\":true", after["GameData"], StringComparison.Ordinal);
+        Assert.False(after.ContainsKey("FIELD_OF_VIEW"));
+        Assert.Equal(["preferences.json"], Directory.EnumerateFileSystemEntries(m_Dir).Select(Path.GetFileName));
+    }
+
     [OrdinaryUserFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_file_the_game_may_not_read_is_left_as_it_is_and_play_goes_on_with_defaults()
@@ -34,7 +54,7 @@ public sealed class StoredPreferencesTests : IDisposable
             | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
         File.SetUnixFileMode(config, (UnixFileMode)0x1FF);
         var file = Path.Combine(config, "preferences.json");
-        const string text = "{\"FOV_KEY\":\"75\",\"MUSIC_KEY\":\"False\"}";
+        const string text = "{\"FIELD_OF_VIEW\":\"75\",\"MUSIC_KEY\":\"False\"}";
         File.WriteAllText(file, text);
         File.SetUnixFileMode(file, UnixFileMode.None);
 

@@ -45,7 +45,7 @@ internal static unsafe class DisplayProbe
             return true;
         });
 
-        var shown = Printable(display);
+        var shown = Engine.Core.LogText.Printable(display, 80);
         if (!probe.Wait(AnswerTime))
         {
             return $"the display \"{shown}\" does not answer";
@@ -53,7 +53,4 @@ internal static unsafe class DisplayProbe
 
         return probe.Result ? null : $"the display \"{shown}\" could not be opened";
     }
-
-    private static string Printable(string text) =>
-        Engine.Core.LogText.Printable(text, 80);
 }

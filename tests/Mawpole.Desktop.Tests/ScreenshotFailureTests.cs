@@ -28,8 +28,8 @@ public sealed class ScreenshotFailureTests : IDisposable
             "--screenshot", path, "--at", "0");
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Output}{r.Errors}");
-        var error = Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
-        Assert.StartsWith($"[error] Could not write the screenshot \"{path}\": ", error, StringComparison.Ordinal);
+        var errors = r.Errors.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 1 && errors[0].StartsWith($"[error] Could not write the screenshot \"{path}\": ", StringComparison.Ordinal), r.Output + r.Errors);
         Assert.DoesNotContain("Unhandled exception", r.Errors);
         Assert.Empty(Directory.EnumerateFiles(shots, "*.tmp", SearchOption.AllDirectories));
         Assert.False(File.Exists("/proc/mawpole-shot.png"));
@@ -55,8 +55,8 @@ public sealed class ScreenshotFailureTests : IDisposable
             "--screenshot", path, "--at", "0");
 
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Output}{r.Errors}");
-        var error = Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal));
-        Assert.StartsWith($"[error] Could not write the screenshot \"{path}\": ", error, StringComparison.Ordinal);
+        var errors = r.Errors.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 1 && errors[0].StartsWith($"[error] Could not write the screenshot \"{path}\": ", StringComparison.Ordinal), r.Output + r.Errors);
         Assert.Empty(Directory.EnumerateFileSystemEntries(shots));
         Assert.Contains("\"GameData\"", File.ReadAllText(Path.Combine(config, "preferences.json")));
     }

@@ -12,6 +12,7 @@ internal static class CommandLine
     /// <summary>A day of play time: no screenshot or run is ever asked for further out than that.</summary>
     public const float MaxAtSeconds = 24 * 60 * 60;
 
+    /// <summary>A day at 60 frames a second.</summary>
     public const int MaxFrames = 24 * 60 * 60 * 60;
 
     private sealed record Declared(Option Option, string Usage, Func<ParseResult, RunOptions, RunOptions> Apply);

@@ -132,6 +132,7 @@ public static class GameSettings
                 audio.GetMusicSource().Stop();
             }
 
+            audio.ApplySwitches();
             audio.SaveAudioSettings();
         }
 
@@ -146,6 +147,7 @@ public static class GameSettings
             AudioManager.Instance?.GetSfxSource().Stop();
         }
 
+        AudioManager.Instance?.ApplySwitches();
         AudioManager.Instance?.SaveAudioSettings();
         Changed?.Invoke();
     }

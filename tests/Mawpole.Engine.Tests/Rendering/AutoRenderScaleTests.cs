@@ -28,12 +28,14 @@ public class AutoRenderScaleTests
         Assert.True(fixedMs + (pixelMs * s * s) <= AutoRenderScale.BudgetMs || s == RenderScale.Min);
     }
 
-    [Fact]
-    public void When_the_machine_frees_up_the_scale_climbs_back_to_full()
+    [Theory]
+    [InlineData(2f, 28f, 0.6f, 2f, 8f)]
+    [InlineData(8f, 40f, 0.5f, 6f, 6f)] // most of the frame does not shrink with the picture: full size is seen to fit by the times, not by the squares
+    public void When_the_machine_frees_up_the_scale_climbs_back_to_full(float fixedMs, float pixelMs, float low, float freeFixedMs, float freePixelMs)
     {
         var auto = new AutoRenderScale();
-        Assert.Equal(0.6f, Settle(auto, 2f, 28f, 1200), 3);
-        Assert.Equal(1f, Settle(auto, 2f, 8f, 1200), 3);
+        Assert.Equal(low, Settle(auto, fixedMs, pixelMs, 1200), 3);
+        Assert.Equal(1f, Settle(auto, freeFixedMs, freePixelMs, 1200), 3);
     }
 
     [Fact]

@@ -70,10 +70,18 @@ public static class EscapeChainBuilder
 
         WireCrosshair(ctx);
         BuildHints(ctx, root, [
-            (key.SceneObject, new Vector3(0f, 0.45f, 0f)),
-            (chest.SceneObject, new Vector3(0f, 1.6f, 0f)),
-            (oars.SceneObject, new Vector3(0f, 1.3f, 0f)),
-            (boat.SceneObject, new Vector3(0f, 1.4f, 0f)),
+            new HintsHolder { targetObj = key.SceneObject, offset = new Vector3(0f, 0.45f, 0f), objective = KeyObjective, done = () => !key.IsAlive },
+            new HintsHolder { targetObj = chest.SceneObject, offset = new Vector3(0f, 1.6f, 0f), objective = ChestObjective, done = () => !chest.IsAlive },
+            new HintsHolder
+            {
+                targetObj = oars.SceneObject,
+                offset = new Vector3(0f, 1.3f, 0f),
+                objective = OarsObjective,
+                done = () => !oars.IsAlive,
+                // The oars lie behind the cabin's door, and only the axe from the chest breaks it.
+                step = () => axe.IsAlive ? AxeObjective : !door.broken ? DoorObjective : null,
+            },
+            new HintsHolder { targetObj = boat.SceneObject, offset = new Vector3(0f, 1.4f, 0f), objective = BoatObjective },
         ]);
         yield return 1f;
     }
@@ -359,11 +367,19 @@ public static class EscapeChainBuilder
 
     // ------------------------------------------------------------------ hints
 
+    /// <summary>The goals of the escape's stages as the pause panel and the map name them.</summary>
+    public const string KeyObjective = "Find the key";
+    public const string ChestObjective = "Open the chest in the shed";
+    public const string AxeObjective = "Take the axe from the chest";
+    public const string DoorObjective = "Break down the cabin's door";
+    public const string OarsObjective = "Take the oars";
+    public const string BoatObjective = "Row away in the boat at the jetty";
+
     /// <summary>
     /// The hint manager with one hint for each stage of the escape, in the order they are passed.
     /// Stages of the story that come before them are put ahead of these by the story's part.
     /// </summary>
-    private static void BuildHints(GamePlayContext ctx, SceneObject root, (SceneObject Target, Vector3 Offset)[] stages)
+    private static void BuildHints(GamePlayContext ctx, SceneObject root, HintsHolder[] stages)
     {
         var canvas = ctx.Find("MobileControls") ?? Ui.CreateCanvas("HintCanvas", GameplayUiBuilder.MobileControlsOrder).SceneObject;
         var managerObject = new SceneObject("HintManager", root);
@@ -372,10 +388,7 @@ public static class EscapeChainBuilder
         hints.playerCam = ctx.Find("PlayerCamera")?.GetComponent<Camera>()!;
         hints.hintButton = BuildHintButton(canvas, hints);
         hints.hintIndicator = BuildMarker(canvas);
-        foreach (var (target, offset) in stages)
-        {
-            hints.hintHolders.Add(new HintsHolder { targetObj = target, offset = offset });
-        }
+        hints.hintHolders.AddRange(stages);
 
         managerObject.SetActive(true);
         ctx.Add("HintManager", managerObject);

@@ -204,6 +204,7 @@ public static class GameplayUiBuilder
         title.outlineWidth = 2f;
         var line = Ui.CreateText(panel, "Line", "Stand still. Listen. It is still out there.", 36f, Ash);
         line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(1400f, 56f), new Vector2(0.5f, 0.5f));
+        Objective(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 132f));
 
         (string Label, Action Click)[] buttons =
         [
@@ -299,9 +300,21 @@ public static class GameplayUiBuilder
             north.shadowOffset = new Vector2(2f, -2f);
         }
 
+        Objective(panel, new Vector2(0.5f, 1f), new Vector2(0f, -32f));
         PanelButton(panel, "CLOSE", new Vector2(0f, 0f), ui.CloseMap, new Vector2(0.5f, 0f), new Vector2(0f, 64f));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The line naming what to do next, over a panel.</summary>
+    private static void Objective(SceneObject panel, Vector2 anchor, Vector2 position)
+    {
+        var text = Ui.CreateText(panel, "Objective", string.Empty, 34f, Ui.Hex("#f3d9a4"));
+        text.rectTransform.Place(anchor, position, new Vector2(1400f, 48f), new Vector2(0.5f, 0.5f));
+        text.shadowColor = new Vector4(0f, 0f, 0f, 0.95f);
+        text.shadowOffset = new Vector2(2f, -2f);
+        text.wrap = false;
+        text.SceneObject.AddComponent<ObjectiveLine>().label = text;
     }
 
     /// <summary>The breath left for running, a thin bar in the top-left corner.</summary>

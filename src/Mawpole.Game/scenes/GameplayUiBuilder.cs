@@ -57,6 +57,7 @@ public static class GameplayUiBuilder
 
         ui.MobileControls = BuildMobileControls(ctx, ui);
         ctx.Add("MobileControls", ui.MobileControls.SceneObject);
+        managerObject.AddComponent<HudVisibility>().touchCanvas = ui.MobileControls;
         yield return 0.4f;
 
         ui.MainCanvas = BuildMainCanvas(ctx, ui);

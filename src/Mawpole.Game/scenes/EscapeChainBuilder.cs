@@ -83,6 +83,7 @@ public static class EscapeChainBuilder
             },
             new HintsHolder { targetObj = boat.SceneObject, offset = new Vector3(0f, 1.4f, 0f), objective = BoatObjective },
         ]);
+        BuildHeldItems(ctx, (key, chest, axe, door, oars, boat));
         yield return 1f;
     }
 
@@ -422,6 +423,33 @@ public static class EscapeChainBuilder
     }
 
     /// <summary>The marker: a glowing pin that pulses gently, with the distance beneath it.</summary>
+    /// <summary>The pictures of what the player carries, in a row beside the hint button.</summary>
+    private static void BuildHeldItems(GamePlayContext ctx, (PickupKey Key, ChestUnlock Chest, PickupAxe Axe, BreakDoor Door, PickupOars Oars, BoatEscape Boat) chain)
+    {
+        var canvas = ctx.Find("MobileControls") ?? Ui.CreateCanvas("ItemsCanvas", GameplayUiBuilder.MobileControlsOrder).SceneObject;
+        var row = new SceneObject("HeldItems", canvas);
+        row.SetActive(false);
+        var items = row.AddComponent<HeldItems>();
+        (items.key, items.chest, items.axe, items.door, items.oars, items.boat) = chain;
+        (string Name, Texture Picture)[] pictures = [("KeyIcon", ItemArt.KeyIcon), ("AxeIcon", ItemArt.AxeIcon), ("OarsIcon", ItemArt.OarsIcon)];
+        var icons = new Image[pictures.Length];
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var back = Ui.CreateImage(row, pictures[i].Name, new Vector4(0.03f, 0.035f, 0.045f, 0.55f), GameplayArt.Disc);
+            back.raycastTarget = false;
+            back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(226f + (i * 86f), -176f), new Vector2(76f, 76f), new Vector2(0.5f, 0.5f));
+            var picture = Ui.CreateImage(back.SceneObject, "Picture", Bone, pictures[i].Picture);
+            picture.raycastTarget = false;
+            picture.rectTransform.Stretch(10f, 10f, 10f, 10f);
+            back.SceneObject.SetActive(false);
+            icons[i] = back;
+        }
+
+        (items.keyIcon, items.axeIcon, items.oarsIcon) = (icons[0], icons[1], icons[2]);
+        row.SetActive(true);
+        ctx.Add("HeldItems", row);
+    }
+
     private static Image BuildMarker(SceneObject canvas)
     {
         var marker = Ui.CreateImage(canvas, "HintMarker", Glow, HintArt.Marker);

@@ -41,9 +41,12 @@ public class ObjectiveLineTests
     private static string Line(string objective) => ObjectiveLine.Prefix + objective;
 
     [Fact]
-    public void The_pause_panel_and_the_map_name_the_stage_the_player_is_really_at()
+    public void The_pause_panel_and_the_map_name_the_stage_the_player_is_really_at_and_the_hud_shows_what_is_carried()
     {
         var kit = Start();
+        var items = SceneObject.FindObjectOfType<HeldItems>()!;
+        (bool Key, bool Axe, bool Oars) Carried() => (items.keyIcon!.SceneObject.ActiveSelf, items.axeIcon!.SceneObject.ActiveSelf, items.oarsIcon!.SceneObject.ActiveSelf);
+        Assert.Equal((false, false, false), Carried());
         Assert.Equal(Line(StoryBuilder.CreatureObjective), OnThePausePanel(kit));
         Assert.Equal(Line(StoryBuilder.CreatureObjective), OnTheMap(kit));
 
@@ -62,6 +65,7 @@ public class ObjectiveLineTests
         kit.Use("Key");
         kit.Host.RunFrame();
         Assert.Equal(Line(EscapeChainBuilder.ChestObjective), OnTheMap(kit));
+        Assert.Equal((true, false, false), Carried());
 
         kit.Use("Chest");
         kit.Host.RunSeconds(2f);
@@ -69,14 +73,17 @@ public class ObjectiveLineTests
         kit.Use("Axe", 1.5f, 1.35f);
         kit.Host.RunFrame();
         Assert.Equal(Line(EscapeChainBuilder.DoorObjective), OnThePausePanel(kit));
+        Assert.Equal((false, true, false), Carried()); // the key stayed in the chest's lock
 
         // The blows take a moment; the goal moves on when the door has given way.
         kit.Use("CabinDoor");
         Assert.Equal(Line(EscapeChainBuilder.DoorObjective), OnThePausePanel(kit));
         kit.Host.RunSeconds(1.5f);
         Assert.Equal(Line(EscapeChainBuilder.OarsObjective), OnTheMap(kit));
+        Assert.Equal((false, false, false), Carried());
         kit.Use("Oars", 1f);
         kit.Host.RunFrame();
         Assert.Equal(Line(EscapeChainBuilder.BoatObjective), OnThePausePanel(kit));
+        Assert.Equal((false, false, true), Carried());
     }
 }

@@ -111,7 +111,8 @@ public static class GameplayUiBuilder
         // The rifle's controls show while it is in hand.
         var fire = TouchDisc(root, "FireButton", "FIRE", new Vector2(1f, 0f), new Vector2(-420f, 330f), 170f);
         fire.mouseButton = 0;
-        var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 150f), 126f);
+        // Clear of the banner along the bottom edge.
+        var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 190f), 126f);
         zoom.mouseButton = 1;
 
         var counter = Ui.CreateImage(root, "BulletsCounter", new Vector4(0.02f, 0.02f, 0.03f, 0.45f));

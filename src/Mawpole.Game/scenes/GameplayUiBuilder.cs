@@ -285,6 +285,10 @@ public static class GameplayUiBuilder
         {
             view.renderTexture = picture;
             view.color = Vector4.One;
+            var names = view.SceneObject.AddComponent<MapLabels>();
+            names.mapCamera = mapCamera;
+            names.marker = mapCamera.SceneObject.Children.LastOrDefault(c => c.Name == "PlayerMarker")?.Transform;
+            names.view = view.rectTransform;
             foreach (var (label, where) in MapViewBuilder.Labels)
             {
                 var at = MapViewBuilder.ViewportOf(mapCamera, where);
@@ -294,6 +298,7 @@ public static class GameplayUiBuilder
                 text.shadowColor = new Vector4(0f, 0f, 0f, 0.95f);
                 text.shadowOffset = new Vector2(2f, -2f);
                 text.wrap = false;
+                names.labels.Add((text, where));
             }
 
             var north = Ui.CreateText(view.SceneObject, "North", "N", 34f, Bone);

@@ -8,8 +8,8 @@ namespace Mawpole.Game.ui;
 
 /// <summary>
 /// Keeps the names on the map off the player's arrow. Each time the map opens (the arrow has just
-/// been placed), a name that would lie over the arrow goes under its place instead, or, if the
-/// arrow is there too, is left out this time.
+/// been placed), a name that would lie over the arrow goes under its place instead, or a little
+/// further off; only with no room at all is it left out this time.
 /// </summary>
 public sealed class MapLabels : Component
 {
@@ -18,6 +18,9 @@ public sealed class MapLabels : Component
 
     /// <summary>Half the square around the arrow that no name may enter, in canvas units.</summary>
     public const float ArrowClear = 34f;
+
+    /// <summary>Where a name may stand, tried in turn: over its place, under it, then further over or under.</summary>
+    private static readonly float[] s_Heights = [Offset, -Offset, Offset * 2.4f, -Offset * 2.4f];
 
     public Camera? mapCamera;
     public Transform? marker;
@@ -41,7 +44,7 @@ public sealed class MapLabels : Component
             var at = MapViewBuilder.ViewportOf(mapCamera, where) * size;
             var half = label.rectTransform.sizeDelta * 0.5f;
             var shown = false;
-            foreach (var dy in new[] { Offset, -Offset })
+            foreach (var dy in s_Heights)
             {
                 var centre = at + new Vector2(0f, dy);
                 if (MathF.Abs(centre.X - arrow.X) >= half.X + ArrowClear || MathF.Abs(centre.Y - arrow.Y) >= half.Y + ArrowClear)

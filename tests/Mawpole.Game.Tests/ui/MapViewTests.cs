@@ -117,10 +117,11 @@ public class MapViewTests
     }
 
     [Theory]
-    [InlineData("Camp")]
-    [InlineData("Shed")]
-    [InlineData("Cabin")]
-    public void No_name_on_the_map_covers_the_players_arrow(string place)
+    [InlineData("Camp", 1f)]
+    [InlineData("Shed", 1f)]
+    [InlineData("Cabin", 1f)]
+    [InlineData("Camp", 0f)]
+    public void No_name_on_the_map_covers_the_players_arrow(string place, float north)
     {
         var host = GameplayKit.StartPlaying();
         var mapCam = GameplayKit.Handler.MinimapCam;
@@ -128,10 +129,10 @@ public class MapViewTests
 
         var view = GameplayKit.Ui.MapPanel.GetComponentsInChildren<Image>(includeInactive: true).Single(i => i.Name == "MapView");
 
-        // Standing where the place's name is written, just north of the place (north is up on the map).
+        // Standing where the place's name is written, just north of the place (north is up on the map), or at the place.
         var pictureMetres = 2f * MapViewBuilder.CameraHeight * MathF.Tan(MapViewBuilder.FieldOfView * 0.5f * MathX.Deg2Rad);
         var player = GameplayKit.Handler.firstPerson.Transform;
-        var spot = where + new Vector2(0f, MapLabels.Offset * pictureMetres / view.rectTransform.rect.Height);
+        var spot = where + new Vector2(0f, north * MapLabels.Offset * pictureMetres / view.rectTransform.rect.Height);
         player.Position = new Vector3(spot.X, player.Position.Y, spot.Y);
         host.RunFrame();
         host.Input.TapKey(KeyCode.M);
@@ -148,7 +149,7 @@ public class MapViewTests
             Assert.True(text.rectTransform.screenRect.Intersect(keep) is not { Width: > 0f, Height: > 0f }, $"\"{text.text}\" lies over the arrow");
         }
 
-        // The place's own name is still there, below it.
-        Assert.Contains(view.SceneObject.GetComponentsInChildren<Text>(), t => t.text == place);
+        // The place's own name is still there, beside the arrow.
+        Assert.Contains(view.SceneObject.GetComponentsInChildren<Text>(), t => t.text == place && t.SceneObject.ActiveInHierarchy);
     }
 }

@@ -23,6 +23,8 @@ internal static class DesktopHost
             return 1;
         }
 
+        // Played without sound, the sounds that matter are shown in words instead.
+        Game.ui.GameSettings.NoSoundDevice = !window.HasSound;
         var input = new RaylibInput();
         var engine = new GameEngine(input, options.Seed);
         engine.GetSystem<Engine.Audio.AudioMixer>().Sink = Audio.AudioOutput.Sink;

@@ -51,8 +51,12 @@ public sealed class Text : Graphic
 
         var s = context.Scale;
         var outline = outlineWidth > 0f ? Math.Max(1f, outlineWidth * s) : 0f;
+        // Fading text takes its outline and shadow down with it. The outline's copies overlap, so
+        // their alphas compound: each copy is made faint enough that all of them together are only
+        // as dark as the whole outline times the text's own alpha, and a half-faded line never
+        // leaves dark ghost letters behind over bright ground.
         var oc = outlineColor;
-        oc.W *= drawColor.W;
+        oc.W = FadedCopyAlpha(outlineColor.W, drawColor.W, UiDrawCommand.OutlineCopies);
         var sc = shadowColor;
         sc.W *= drawColor.W;
         context.List.Add(UiDrawCommand.Label(screen, text, fontSize * s, drawColor, alignment, wrap) with
@@ -64,5 +68,20 @@ public sealed class Text : Graphic
             Rotation = -rectTransform.rotation,
             Pivot = Image.FlipPivot(rectTransform.pivot),
         });
+    }
+
+    /// <summary>
+    /// Alpha of each of <paramref name="copies"/> overlapping copies so that together they cover
+    /// <paramref name="fade"/> times what copies of alpha <paramref name="alpha"/> cover at full strength.
+    /// </summary>
+    public static float FadedCopyAlpha(float alpha, float fade, int copies)
+    {
+        if (fade >= 1f)
+        {
+            return alpha;
+        }
+
+        var full = 1f - MathF.Pow(1f - Math.Clamp(alpha, 0f, 1f), copies);
+        return 1f - MathF.Pow(1f - (Math.Clamp(fade, 0f, 1f) * full), 1f / copies);
     }
 }

@@ -51,14 +51,15 @@ public sealed class Text : Graphic
 
         var s = context.Scale;
         var outline = outlineWidth > 0f ? Math.Max(1f, outlineWidth * s) : 0f;
-        // Fading text takes its outline and shadow down with it. The outline's copies overlap, so
-        // their alphas compound: each copy is made faint enough that all of them together are only
-        // as dark as the whole outline times the text's own alpha, and a half-faded line never
-        // leaves dark ghost letters behind over bright ground.
+        // Fading text takes its dark edges down faster than its letters (as the square of its
+        // alpha), so a half-faded pale line never leaves dark ghost letters over bright ground.
+        // The outline's copies overlap and their alphas compound: each is made faint enough that
+        // all of them together are only as dark as the whole outline at that strength.
+        var edges = drawColor.W * drawColor.W;
         var oc = outlineColor;
-        oc.W = FadedCopyAlpha(outlineColor.W, drawColor.W, UiDrawCommand.OutlineCopies);
+        oc.W = FadedCopyAlpha(outlineColor.W, edges, UiDrawCommand.OutlineCopies);
         var sc = shadowColor;
-        sc.W *= drawColor.W;
+        sc.W *= edges;
         context.List.Add(UiDrawCommand.Label(screen, text, fontSize * s, drawColor, alignment, wrap) with
         {
             OutlineColor = oc,

@@ -98,6 +98,7 @@ internal static class DesktopHost
             if (CursorPolicy.Recapture(heldWhenStopped, lastTimeScale, Time.timeScale, clickedWhileStopped, scene))
             {
                 Screen.cursorLocked = true;
+                Log.Info("Closed from the keyboard: the mouse looks around again");
             }
 
             if ((Time.timeScale != 0f && lastTimeScale == 0f) || Screen.cursorLocked)

@@ -143,6 +143,7 @@ public static class GameSettings
                 audio.GetMusicSource().Stop();
             }
 
+            audio.ApplySwitches();
             audio.SaveAudioSettings();
         }
 
@@ -157,6 +158,7 @@ public static class GameSettings
             AudioManager.Instance?.GetSfxSource().Stop();
         }
 
+        AudioManager.Instance?.ApplySwitches();
         AudioManager.Instance?.SaveAudioSettings();
         Changed?.Invoke();
     }

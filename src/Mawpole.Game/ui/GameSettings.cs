@@ -72,7 +72,7 @@ public static class GameSettings
 
     public const string SilentCaptionsNotice = "No sound device was found: sound captions are on";
 
-    private static GameEngine? s_SilenceToldFor;
+    private static long s_SilenceToldFor;
 
     public static event Action? Changed;
 
@@ -86,9 +86,9 @@ public static class GameSettings
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
         SoundCaptions = ReadBool(CAPTIONS_KEY, NoSoundDevice);
-        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && !ReferenceEquals(s_SilenceToldFor, GameEngine.Current))
+        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && s_SilenceToldFor != (GameEngine.Current?.Serial ?? 0))
         {
-            s_SilenceToldFor = GameEngine.Current;
+            s_SilenceToldFor = GameEngine.Current?.Serial ?? 0;
             Log.Info(SilentCaptionsNotice);
             ScreenNotice.Show(SilentCaptionsNotice);
         }

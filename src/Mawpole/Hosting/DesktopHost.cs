@@ -86,7 +86,7 @@ internal static class DesktopHost
 
             var shoot = options.ScreenshotPath is { } path && Time.unscaledTime + 1e-4f >= options.At;
             var list = DrawList.Current!;
-            window.Draw(list, Time.unscaledTime, shoot ? () =>
+            Action? beforePresent = shoot ? () =>
             {
                 if (Screenshot.Write(options.ScreenshotPath!))
                 {
@@ -97,7 +97,14 @@ internal static class DesktopHost
                     Log.Error($"Could not write the screenshot \"{options.ScreenshotPath}\"");
                     code = 1;
                 }
-            } : null);
+            } : null;
+            if (GameInput.GetKeyDown(KeyCode.F12))
+            {
+                // Taken from the finished frame; its notice shows from the next frame on, so it is not in the picture.
+                beforePresent += () => PlayerScreenshots.Take(Screenshot.Write, DateTime.Now);
+            }
+
+            window.Draw(list, Time.unscaledTime, beforePresent);
 
             frames++;
             if (shoot || (options.Frames is { } n && frames >= n))

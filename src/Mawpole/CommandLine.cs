@@ -41,7 +41,7 @@ internal static class CommandLine
                 }
 
                 var size = ParseWindow(p.GetValue(window)) ?? throw new FormatException("--window wants WIDTHxHEIGHT, for example 1280x720");
-                return o with { Width = size.Width, Height = size.Height };
+                return o with { Width = size.Width, Height = size.Height, WindowSizeGiven = true };
             }),
             new(frames, "--frames N", (p, o) => p.GetResult(frames) is null ? o
                 : p.GetValue(frames) is var n and >= 0 ? o with { Frames = n } : throw new FormatException("--frames must not be negative")),

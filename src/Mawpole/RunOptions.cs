@@ -11,6 +11,9 @@ internal sealed record RunOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>The size came from --window; otherwise the window opens at the size it was left at.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Run this many frames, then quit; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

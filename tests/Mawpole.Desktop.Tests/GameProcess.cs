@@ -23,7 +23,10 @@ internal static class GameProcess
     /// <summary>The game's assembly, built alongside these tests.</summary>
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Mawpole.dll");
 
-    public static Result Run(bool window, params string[] args)
+    public static Result Run(bool window, params string[] args) => Run(window, null, args);
+
+    /// <summary>Runs the game with some environment variables set (a config or pictures folder of the test's own).</summary>
+    public static Result Run(bool window, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && !HasDisplay)
@@ -47,6 +50,10 @@ internal static class GameProcess
 
         // Keep the player's own stored preferences out of the tests, and apart from other test runs.
         psi.Environment["MAWPOLE_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), $"mawpole-desktop-tests-{Environment.ProcessId}");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start");
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();

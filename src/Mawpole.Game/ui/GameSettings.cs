@@ -22,6 +22,13 @@ public static class GameSettings
     public const string FULLSCREEN_KEY = "FULLSCREEN";
     public const string CAPTIONS_KEY = "SOUND_CAPTIONS";
     public const string BINDING_PREFIX = "KEY_";
+    public const string FRAME_CAP_KEY = "FRAME_CAP";
+    public const string VSYNC_KEY = "VSYNC";
+
+    /// <summary>The frame caps the player can pick, in the order the settings step through them; 0 is unlimited.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 0];
+
+    public const int DefaultFrameCap = 60;
 
     public const float DefaultFieldOfView = 60f;
     public const float MinFieldOfView = 50f;
@@ -58,11 +65,17 @@ public static class GameSettings
 
     public static float SubtitleScale { get; private set; } = 1f;
 
-    /// <summary>The window fills the screen (F11 flips it for the moment without storing it).</summary>
+    /// <summary>The window fills the screen (F11 flips it too; the window stores how it was left at quit).</summary>
     public static bool FullScreen => Screen.fullScreen;
 
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
     public static bool SoundCaptions { get; private set; }
+
+    /// <summary>Frames per second the window is held to; 0 draws as fast as it can.</summary>
+    public static int FrameCap { get; private set; } = DefaultFrameCap;
+
+    /// <summary>The window waits for the screen's refresh before showing a frame (no tearing).</summary>
+    public static bool VerticalSync { get; private set; } = true;
 
     public static event Action? Changed;
 
@@ -76,6 +89,9 @@ public static class GameSettings
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
         SoundCaptions = ReadBool(CAPTIONS_KEY, false);
+        FrameCap = int.TryParse(Preferences.GetString(FRAME_CAP_KEY, string.Empty), NumberStyles.None, CultureInfo.InvariantCulture, out var cap)
+            && FrameCaps.Contains(cap) ? cap : DefaultFrameCap;
+        VerticalSync = ReadBool(VSYNC_KEY, true);
         foreach (var (action, _, _) in Bindable)
         {
             if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))
@@ -158,6 +174,21 @@ public static class GameSettings
 
     public static void SetSoundCaptions(bool v) => Store(CAPTIONS_KEY, SoundCaptions = v);
 
+    /// <summary>Picks the next (or previous) frame cap of <see cref="FrameCaps"/>, stopping at either end.</summary>
+    public static void StepFrameCap(int direction)
+    {
+        var i = Math.Clamp(Array.IndexOf(FrameCaps, FrameCap) + Math.Sign(direction), 0, FrameCaps.Length - 1);
+        FrameCap = FrameCaps[i];
+        Preferences.SetString(FRAME_CAP_KEY, FrameCap.ToString(CultureInfo.InvariantCulture));
+        Preferences.Save();
+        Apply();
+    }
+
+    public static void SetVerticalSync(bool v) => Store(VSYNC_KEY, VerticalSync = v);
+
+    /// <summary>How a frame cap reads in the settings.</summary>
+    public static string FrameCapName(int cap) => cap > 0 ? cap.ToString(CultureInfo.InvariantCulture) : "Unlimited";
+
     /// <summary>
     /// Moves an action to <paramref name="key"/>; an action that had that key gives it up and takes
     /// this action's old key, so no key ever does two things and none is lost.
@@ -219,6 +250,8 @@ public static class GameSettings
         SubtitleScale = 1f;
         Screen.fullScreen = false;
         SoundCaptions = false;
+        FrameCap = DefaultFrameCap;
+        VerticalSync = true;
     }
 
     private static void SetRigKey(string action, KeyCode key)

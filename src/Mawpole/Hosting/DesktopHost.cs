@@ -17,11 +17,19 @@ internal static class DesktopHost
 
     public static int Run(RunOptions options)
     {
-        using var window = DesktopWindow.Open(options.Width, options.Height, vsync: true, resizable: true, withAudio: true);
+        // A screenshot is taken at the size asked for; a player's run opens as the window was left.
+        var remember = options.ScreenshotPath is null;
+        var (width, height) = remember && !options.WindowSizeGiven && WindowPlacement.StoredSize() is { } stored
+            ? stored : (options.Width, options.Height);
+        // The options are read once the first scene starts; the window needs this one before that.
+        var vsync = Engine.Platform.Preferences.GetString(Game.ui.GameSettings.VSYNC_KEY, "True") != "False";
+        using var window = DesktopWindow.Open(width, height, vsync, resizable: true, withAudio: true);
         if (window is null)
         {
             return 1;
         }
+
+        var placement = remember ? WindowPlacement.Restore() : null;
 
         var input = new RaylibInput();
         var engine = new GameEngine(input, options.Seed);
@@ -59,12 +67,28 @@ internal static class DesktopHost
         var frames = 0;
         var code = 0;
         var appliedFps = int.MinValue;
+        var appliedVsync = vsync;
         while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
         {
-            if (Application.targetFrameRate != appliedFps)
+            // The player's frame cap holds the window; a fixed clock runs as fast as it can.
+            var fps = fixedClock ? 0 : Game.ui.GameSettings.FrameCap;
+            if (fps != appliedFps)
             {
-                appliedFps = Application.targetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+                appliedFps = fps;
+                Raylib.SetTargetFPS(fps);
+            }
+
+            if (Game.ui.GameSettings.VerticalSync != appliedVsync)
+            {
+                appliedVsync = Game.ui.GameSettings.VerticalSync;
+                if (appliedVsync)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
             }
 
             var dt = fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
@@ -83,6 +107,7 @@ internal static class DesktopHost
             engine.Frame(dt);
             window.PumpAudio();
             ApplyWindowState();
+            placement?.Follow();
 
             var shoot = options.ScreenshotPath is { } path && Time.unscaledTime + 1e-4f >= options.At;
             var list = DrawList.Current!;
@@ -113,6 +138,7 @@ internal static class DesktopHost
             }
         }
 
+        placement?.Store();
         engine.Quit();
         Log.Info($"Ran {frames} frames of \"{options.Scene}\" in the window");
         return code;

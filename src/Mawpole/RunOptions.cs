@@ -41,6 +41,12 @@ internal sealed record RunOptions
     /// <summary>Write every sound of the game as WAV files into this folder, then quit.</summary>
     public string? ExportSounds { get; init; }
 
+    /// <summary>Write every frame's input and what the night came to into this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recording's input back and say whether the night came to the same.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>An authoring command to run on the scene, then quit.</summary>
     public string? Tool { get; init; }
 

@@ -15,7 +15,7 @@ internal static class DesktopHost
 {
     public const float FixedFrameTime = 1f / 60f;
 
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options, NightTape? tape = null)
     {
         // A screenshot is taken at the size asked for; a player's run opens as the window was left.
         var remember = options.ScreenshotPath is null;
@@ -32,7 +32,7 @@ internal static class DesktopHost
         var placement = remember ? WindowPlacement.Restore() : null;
 
         var input = new RaylibInput();
-        var engine = new GameEngine(input, options.Seed);
+        var engine = new GameEngine(tape?.Input(input) ?? input, options.Seed);
         engine.GetSystem<Engine.Audio.AudioMixer>().Sink = Audio.AudioOutput.Sink;
         Application.IsHeadless = false;
         Engine.Platform.Clipboard.Backend = Raylib.SetClipboardText;
@@ -91,7 +91,8 @@ internal static class DesktopHost
                 }
             }
 
-            var dt = fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
+            var dt = tape?.FrameTime(FixedFrameTime) is { } recorded && tape.IsReplay ? recorded
+                : fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
             input.FrameTime = dt > 0f ? dt : FixedFrameTime;
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
@@ -104,7 +105,9 @@ internal static class DesktopHost
                 Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape),
                 engine.FindSystem<Engine.UI.UiSystem>()?.IsPointerOverUi == true);
 
+            tape?.BeforeFrame();
             engine.Frame(dt);
+            tape?.AfterFrame(dt);
             window.PumpAudio();
             ApplyWindowState();
             placement?.Follow();
@@ -132,13 +135,18 @@ internal static class DesktopHost
             window.Draw(list, Time.unscaledTime, beforePresent);
 
             frames++;
-            if (shoot || (options.Frames is { } n && frames >= n))
+            if (shoot || (options.Frames is { } n && frames >= n && tape?.IsReplay != true) || tape?.Finished == true)
             {
                 break;
             }
         }
 
         placement?.Store();
+        if (tape is not null)
+        {
+            code = Math.Max(code, tape.Finish());
+        }
+
         engine.Quit();
         Log.Info($"Ran {frames} frames of \"{options.Scene}\" in the window");
         return code;

@@ -33,8 +33,9 @@ internal static class NightFromTheMenu
         HouseAds.AutoDismiss = false; // nobody closes them but the player
         AdsClosed = 0;
         var host = new HeadlessHost(seed, Frame);
+        var tape = new FailedNight(host, seed, SceneNames.MainMenu);
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
-        var bot = new PlaythroughBot(host) { Guard = () => CloseAd(host) };
+        var bot = new PlaythroughBot(host) { Guard = () => CloseAd(host), Tape = tape };
 
         bot.Do("wait for the headphones notice to go", () =>
             bot.WaitFor("the menu", () => SceneObject.Find("HeadPhones") is null && SceneObject.Find("START") is not null, 15f));

@@ -24,6 +24,13 @@ public static class GameSettings
     public const string BINDING_PREFIX = "KEY_";
     public const string FRAME_CAP_KEY = "FRAME_CAP";
     public const string VSYNC_KEY = "VSYNC";
+    public const string BRIGHTNESS_KEY = "BRIGHTNESS";
+
+    /// <summary>The 3D view's gamma: 1 as the night was made, above it lifts the dark.</summary>
+    public const float DefaultBrightness = 1f;
+    public const float MinBrightness = 0.5f;
+    public const float MaxBrightness = 2f;
+    public const float BrightnessStep = 0.1f;
 
     /// <summary>The frame caps the player can pick, in the order the settings step through them; 0 is unlimited.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
@@ -77,6 +84,12 @@ public static class GameSettings
     /// <summary>The window waits for the screen's refresh before showing a frame (no tearing).</summary>
     public static bool VerticalSync { get; private set; } = true;
 
+    /// <summary>The gamma the 3D view is drawn with (the HUD and the menus are not touched).</summary>
+    public static float Brightness { get; private set; } = DefaultBrightness;
+
+    /// <summary>The player has set the brightness once (on the first start's screen or in the settings).</summary>
+    public static bool HasChosenBrightness => Preferences.HasKey(BRIGHTNESS_KEY);
+
     public static event Action? Changed;
 
     /// <summary>Reads every option from the stored preferences (a missing or unreadable value keeps its default) and applies them.</summary>
@@ -92,6 +105,7 @@ public static class GameSettings
         FrameCap = int.TryParse(Preferences.GetString(FRAME_CAP_KEY, string.Empty), NumberStyles.None, CultureInfo.InvariantCulture, out var cap)
             && FrameCaps.Contains(cap) ? cap : DefaultFrameCap;
         VerticalSync = ReadBool(VSYNC_KEY, true);
+        Brightness = ReadFloat(BRIGHTNESS_KEY, DefaultBrightness, MinBrightness, MaxBrightness);
         foreach (var (action, _, _) in Bindable)
         {
             if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))
@@ -186,6 +200,9 @@ public static class GameSettings
 
     public static void SetVerticalSync(bool v) => Store(VSYNC_KEY, VerticalSync = v);
 
+    public static void SetBrightness(float v) =>
+        Store(BRIGHTNESS_KEY, Brightness = Math.Clamp(MathF.Round(Finite(v, DefaultBrightness) * 100f) / 100f, MinBrightness, MaxBrightness));
+
     /// <summary>How a frame cap reads in the settings.</summary>
     public static string FrameCapName(int cap) => cap > 0 ? cap.ToString(CultureInfo.InvariantCulture) : "Unlimited";
 
@@ -252,6 +269,7 @@ public static class GameSettings
         SoundCaptions = false;
         FrameCap = DefaultFrameCap;
         VerticalSync = true;
+        Brightness = DefaultBrightness;
     }
 
     private static void SetRigKey(string action, KeyCode key)

@@ -142,7 +142,9 @@ public sealed class SettingsPanel : Component
             d => GameSettings.SetFieldOfView(GameSettings.FieldOfView + (d * 5f)));
         panel.Stepper(c, row++, "Subtitle size", () => Percent(GameSettings.SubtitleScale), d => GameSettings.SetSubtitleScale(Step(GameSettings.SubtitleScale, d * 0.25f)));
         panel.Toggle(c, row++, "Sound captions", () => GameSettings.SoundCaptions, GameSettings.SetSoundCaptions);
-        panel.Toggle(c, row, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Toggle(c, row++, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Stepper(c, row, "Brightness", () => GameSettings.Brightness.ToString("0.0", CultureInfo.InvariantCulture),
+            d => GameSettings.SetBrightness(GameSettings.Brightness + (d * GameSettings.BrightnessStep)));
 
         for (var i = 0; i < GameSettings.Bindable.Length; i++)
         {

@@ -25,6 +25,7 @@ public sealed class SettingsTests : IDisposable
     private static SettingsPanel OpenFromMenu(HeadlessHost host)
     {
         host.RunSeconds(7f); // past the headphones notice
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed("SETTINGS"));
         var panel = SceneObject.FindObjectOfType<SettingsPanel>()!;
         Assert.True(panel.SceneObject.ActiveInHierarchy);

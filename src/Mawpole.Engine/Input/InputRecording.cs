@@ -19,7 +19,8 @@ namespace Mawpole.Engine.Input;
 /// f 0.016666668 L W,LeftShift 100 640 360 0.5 -0.25 0 Horizontal=1 Jump 61
 /// end frames=1 position=1.0000,0.0000,2.0000 events=3
 /// </code>
-/// A frame line holds the frame time, whether the mouse was captured for looking ("L") or free, keys, mouse buttons (left, right, middle as 0 or 1), pointer
+/// A frame line holds the frame time, flags ("L" the mouse was captured for looking, "T" a finger
+/// was on the screen; "-" neither), keys, mouse buttons (left, right, middle as 0 or 1), pointer
 /// position, look movement, wheel, axes, named buttons and typed characters (hex); "-" is none.
 /// </summary>
 public sealed class InputRecording
@@ -197,7 +198,7 @@ public sealed class InputRecording
     {
         var c = CultureInfo.InvariantCulture;
         var b = new StringBuilder("f ");
-        b.Append(dt.ToString("R", c)).Append(' ').Append(locked ? "L " : "- ");
+        b.Append(dt.ToString("R", c)).Append(' ').Append((locked, s.Touching) switch { (true, true) => "LT ", (true, false) => "L ", (false, true) => "T ", _ => "- " });
         b.Append(s.Keys.Count == 0 ? "-" : string.Join(",", s.Keys.Order())).Append(' ');
         b.Append(s.MouseButtons[0] ? '1' : '0').Append(s.MouseButtons[1] ? '1' : '0').Append(s.MouseButtons[2] ? '1' : '0').Append(' ');
         b.Append(s.MousePosition.X.ToString("R", c)).Append(' ').Append(s.MousePosition.Y.ToString("R", c)).Append(' ');
@@ -212,12 +213,12 @@ public sealed class InputRecording
     private static (float, bool, InputState) ParseFrame(string line, int n)
     {
         var all = line.Split(' ');
-        if (all.Length != 13 || all[0] != "f" || all[2] is not ("L" or "-") || all[4].Length != 3)
+        if (all.Length != 13 || all[0] != "f" || all[2] is not ("L" or "T" or "LT" or "-") || all[4].Length != 3)
         {
             throw Bad(n, "expected a frame line of thirteen fields");
         }
 
-        var locked = all[2] == "L";
+        var locked = all[2].Contains('L');
         string[] p = [all[0], all[1], .. all[3..]];
 
         var s = new InputState();
@@ -266,6 +267,7 @@ public sealed class InputRecording
             }
         }
 
+        s.Touching = all[2].Contains('T');
         return (dt, locked, s);
     }
 

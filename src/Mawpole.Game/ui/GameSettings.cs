@@ -25,6 +25,7 @@ public static class GameSettings
     public const string FRAME_CAP_KEY = "FRAME_CAP";
     public const string VSYNC_KEY = "VSYNC";
     public const string BRIGHTNESS_KEY = "BRIGHTNESS";
+    public const string ONSCREEN_KEY = "ONSCREEN_CONTROLS";
 
     /// <summary>The 3D view's gamma: 1 as the night was made, above it lifts the dark.</summary>
     public const float DefaultBrightness = 1f;
@@ -90,6 +91,9 @@ public static class GameSettings
     /// <summary>The player has set the brightness once (on the first start's screen or in the settings).</summary>
     public static bool HasChosenBrightness => Preferences.HasKey(BRIGHTNESS_KEY);
 
+    /// <summary>When the touch buttons (RUN, JUMP, SWAP, USE, the rifle's) show; the pause and map buttons always do.</summary>
+    public static OnScreenControlsMode OnScreenControls { get; private set; }
+
     public static event Action? Changed;
 
     /// <summary>Reads every option from the stored preferences (a missing or unreadable value keeps its default) and applies them.</summary>
@@ -106,6 +110,8 @@ public static class GameSettings
             && FrameCaps.Contains(cap) ? cap : DefaultFrameCap;
         VerticalSync = ReadBool(VSYNC_KEY, true);
         Brightness = ReadFloat(BRIGHTNESS_KEY, DefaultBrightness, MinBrightness, MaxBrightness);
+        OnScreenControls = Enum.TryParse<OnScreenControlsMode>(Preferences.GetString(ONSCREEN_KEY, string.Empty), out var mode) && Enum.IsDefined(mode)
+            && !int.TryParse(Preferences.GetString(ONSCREEN_KEY, string.Empty), out _) ? mode : OnScreenControlsMode.Auto;
         foreach (var (action, _, _) in Bindable)
         {
             if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))
@@ -200,6 +206,17 @@ public static class GameSettings
 
     public static void SetVerticalSync(bool v) => Store(VSYNC_KEY, VerticalSync = v);
 
+    public static void SetOnScreenControls(OnScreenControlsMode mode)
+    {
+        OnScreenControls = Enum.IsDefined(mode) ? mode : OnScreenControlsMode.Auto;
+        Preferences.SetString(ONSCREEN_KEY, OnScreenControls.ToString());
+        Preferences.Save();
+        Apply();
+    }
+
+    /// <summary>Auto, On, Off and round again, as the settings' button steps.</summary>
+    public static void NextOnScreenControls() => SetOnScreenControls((OnScreenControlsMode)(((int)OnScreenControls + 1) % 3));
+
     public static void SetBrightness(float v) =>
         Store(BRIGHTNESS_KEY, Brightness = Math.Clamp(MathF.Round(Finite(v, DefaultBrightness) * 100f) / 100f, MinBrightness, MaxBrightness));
 
@@ -270,6 +287,7 @@ public static class GameSettings
         FrameCap = DefaultFrameCap;
         VerticalSync = true;
         Brightness = DefaultBrightness;
+        OnScreenControls = OnScreenControlsMode.Auto;
     }
 
     private static void SetRigKey(string action, KeyCode key)

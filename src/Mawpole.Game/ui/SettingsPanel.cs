@@ -143,8 +143,9 @@ public sealed class SettingsPanel : Component
         panel.Stepper(c, row++, "Subtitle size", () => Percent(GameSettings.SubtitleScale), d => GameSettings.SetSubtitleScale(Step(GameSettings.SubtitleScale, d * 0.25f)));
         panel.Toggle(c, row++, "Sound captions", () => GameSettings.SoundCaptions, GameSettings.SetSoundCaptions);
         panel.Toggle(c, row++, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
-        panel.Stepper(c, row, "Brightness", () => GameSettings.Brightness.ToString("0.0", CultureInfo.InvariantCulture),
+        panel.Stepper(c, row++, "Brightness", () => GameSettings.Brightness.ToString("0.0", CultureInfo.InvariantCulture),
             d => GameSettings.SetBrightness(GameSettings.Brightness + (d * GameSettings.BrightnessStep)));
+        panel.Choice(c, row, "On-screen controls", () => GameSettings.OnScreenControls.ToString(), GameSettings.NextOnScreenControls);
 
         for (var i = 0; i < GameSettings.Bindable.Length; i++)
         {
@@ -196,6 +197,15 @@ public sealed class SettingsPanel : Component
         Label(card, name, right ? RightLabelX : LeftLabelX, y);
         var text = ValueButton(card, name, right ? RightControlX : LeftControlX, y, 300f, () => write(!read()));
         m_Values[name] = (text, () => read() ? "ON" : "OFF");
+    }
+
+    /// <summary>A row whose button steps through a few named values.</summary>
+    private void Choice(SceneObject card, int row, string name, Func<string> read, Action next)
+    {
+        var y = RowY(row);
+        Label(card, name, LeftLabelX, y);
+        var text = ValueButton(card, name, LeftControlX, y, 300f, next);
+        m_Values[name] = (text, read);
     }
 
     private void Stepper(SceneObject card, int row, string name, Func<string> read, Action<int> step, bool right = false)

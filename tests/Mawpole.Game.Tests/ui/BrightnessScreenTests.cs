@@ -8,11 +8,8 @@ using Mawpole.Game.ui;
 
 namespace Mawpole.Game.Tests.ui;
 
-public sealed class BrightnessScreenTests : IDisposable
+public class BrightnessScreenTests
 {
-    /// <summary>The options are the game's statics: the tests after these start from the first values.</summary>
-    public void Dispose() => GameSettings.ResetToDefaults();
-
     private static BrightnessScreen Screen => SceneObject.FindObjectsOfType<BrightnessScreen>(includeInactive: true).Single();
 
     /// <summary>A key pressed for a frame and let go for one, as a quick finger does.</summary>

@@ -68,6 +68,9 @@ internal static class DesktopHost
         var code = 0;
         var appliedFps = int.MinValue;
         var appliedVsync = vsync;
+
+        // The options are read when the first scene starts: act on a change of the option, not on its first value.
+        var seenVsync = Game.ui.GameSettings.VerticalSync;
         while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
         {
             // The player's frame cap holds the window; a fixed clock runs as fast as it can.
@@ -78,20 +81,25 @@ internal static class DesktopHost
                 Raylib.SetTargetFPS(fps);
             }
 
-            if (Game.ui.GameSettings.VerticalSync != appliedVsync)
+            if (Game.ui.GameSettings.VerticalSync != seenVsync)
             {
-                appliedVsync = Game.ui.GameSettings.VerticalSync;
-                if (appliedVsync)
+                seenVsync = Game.ui.GameSettings.VerticalSync;
+                if (seenVsync != appliedVsync)
                 {
-                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                }
-                else
-                {
-                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    appliedVsync = seenVsync;
+                    if (appliedVsync)
+                    {
+                        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    }
+                    else
+                    {
+                        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    }
                 }
             }
 
-            var dt = tape?.FrameTime(FixedFrameTime) is { } recorded && tape.IsReplay ? recorded
+            // A replay runs on the recorded frame times, so the night comes out as it did.
+            var dt = tape is { IsReplay: true } ? tape.FrameTime(FixedFrameTime)
                 : fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
             input.FrameTime = dt > 0f ? dt : FixedFrameTime;
             Screen.width = Raylib.GetScreenWidth();

@@ -14,7 +14,7 @@ public class BrightnessTests
         {
             File.WriteAllText(Path.Combine(dir, "preferences.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["BRIGHTNESS"] = brightness }));
             var shot = Path.Combine(dir, "camp.png");
-            var r = GameProcess.Run(window: true, new Dictionary<string, string> { ["MAWPOLE_CONFIG_DIR"] = dir },
+            var r = GameProcess.Run(new GameProcess.Launch(Window: true, Environment: new Dictionary<string, string?> { ["MAWPOLE_CONFIG_DIR"] = dir }),
                 "--scene", "GamePlay", "--view-site", "Camp", "--screenshot", shot, "--at", "15");
             Assert.True(r.ExitCode == 0, r.Output + r.Errors);
             var image = Raylib.LoadImage(shot);

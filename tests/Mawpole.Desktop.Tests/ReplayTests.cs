@@ -84,6 +84,7 @@ public class ReplayTests
     [InlineData("cut before its end", "cut short")]
     [InlineData("a broken frame", "line 8")]
     [InlineData("missing", "Cannot replay")]
+    [InlineData("an unknown scene", "a scene this game does not have")]
     public void A_file_that_is_not_a_whole_recording_of_this_version_exits_with_code_2_and_says_why(string fault, string message)
     {
         var good = new StringWriter();
@@ -109,6 +110,10 @@ public class ReplayTests
                 break;
             case "cut before its end":
                 File.WriteAllText(path, string.Join('\n', lines.Where(l => !l.StartsWith("end", StringComparison.Ordinal))));
+                break;
+            case "an unknown scene":
+                lines[3] = "scene Nowhere";
+                File.WriteAllText(path, string.Join('\n', lines));
                 break;
             case "a broken frame":
                 lines[7] = lines[7].Replace("000", "0x0");

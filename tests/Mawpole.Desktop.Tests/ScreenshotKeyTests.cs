@@ -40,7 +40,7 @@ public class ScreenshotKeyTests
         Directory.CreateDirectory(pictures);
         try
         {
-            var r = GameProcess.Run(window: true, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures }, "--replay", MenuWithF12(dir));
+            var r = GameProcess.Run(new GameProcess.Launch(Window: true, Environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = pictures }), "--replay", MenuWithF12(dir));
             Assert.True(r.ExitCode == 0, r.Output + r.Errors);
             Assert.Contains("replay: frames=40 matches=yes", r.Output);
 
@@ -72,7 +72,7 @@ public class ScreenshotKeyTests
         File.WriteAllText(notAFolder, "in the way");
         try
         {
-            var r = GameProcess.Run(window: true, new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = Path.Combine(notAFolder, "Pictures") }, "--replay", MenuWithF12(dir));
+            var r = GameProcess.Run(new GameProcess.Launch(Window: true, Environment: new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = Path.Combine(notAFolder, "Pictures") }), "--replay", MenuWithF12(dir));
             Assert.True(r.ExitCode == 0, r.Output + r.Errors);
             Assert.Contains("replay: frames=40 matches=yes", r.Output);
             var all = r.Output + r.Errors;

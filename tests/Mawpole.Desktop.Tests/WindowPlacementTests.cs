@@ -24,7 +24,7 @@ public class WindowPlacementTests
         var dir = ConfigWith(new() { ["WINDOW_SIZE"] = "900x600", ["WINDOW_POSITION"] = stored });
         try
         {
-            var r = GameProcess.Run(window: true, new Dictionary<string, string> { ["MAWPOLE_CONFIG_DIR"] = dir }, "--frames", "5");
+            var r = GameProcess.Run(new GameProcess.Launch(Window: true, Environment: new Dictionary<string, string?> { ["MAWPOLE_CONFIG_DIR"] = dir }), "--frames", "5");
             Assert.True(r.ExitCode == 0, r.Output + r.Errors);
             Assert.Contains($"The window opens at 900x600 at {opensAt}", r.Output);
 
@@ -45,7 +45,7 @@ public class WindowPlacementTests
         var dir = ConfigWith(new() { ["WINDOW_SIZE"] = "900x600" });
         try
         {
-            var r = GameProcess.Run(window: true, new Dictionary<string, string> { ["MAWPOLE_CONFIG_DIR"] = dir }, "--window", "640x480", "--frames", "5");
+            var r = GameProcess.Run(new GameProcess.Launch(Window: true, Environment: new Dictionary<string, string?> { ["MAWPOLE_CONFIG_DIR"] = dir }), "--window", "640x480", "--frames", "5");
             Assert.True(r.ExitCode == 0, r.Output + r.Errors);
             Assert.Contains("The window opens at 640x480", r.Output);
             Assert.Equal("640x480", Stored(dir)["WINDOW_SIZE"]);

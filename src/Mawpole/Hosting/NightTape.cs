@@ -43,7 +43,13 @@ internal sealed class NightTape : IDisposable
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
             {
-                error = $"Cannot replay \"{path}\": {e.Message}";
+                error = $"Cannot replay \"{LogText.Printable(path, 200)}\": {LogText.Printable(e.Message, 300)}";
+                return false;
+            }
+
+            if (!Scenes.Exists(rec.Scene))
+            {
+                error = $"Cannot replay \"{LogText.Printable(path, 200)}\": it starts in a scene this game does not have. {Scenes.Unknown(rec.Scene)}";
                 return false;
             }
 

@@ -56,8 +56,11 @@ internal static class PlayerScreenshots
     public static string FileName(DateTime now) =>
         "Mawpole " + now.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture) + ".png";
 
-    /// <summary>Saves the frame now on screen; false (after the notice and a warning) when it could not be written.</summary>
-    public static bool Take(Func<string, bool> write, DateTime now)
+    /// <summary>
+    /// Saves the frame now on screen with <paramref name="write"/> (null when written, else why not);
+    /// false, after the notice and a warning, when it could not be.
+    /// </summary>
+    public static bool Take(Func<string, string?> write, DateTime now)
     {
         var folder = PicturesFolder();
         var path = Path.Combine(folder, FileName(now));
@@ -69,7 +72,7 @@ internal static class PlayerScreenshots
         string? why;
         try
         {
-            why = write(path) ? null : "the picture could not be encoded";
+            why = write(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -79,12 +82,12 @@ internal static class PlayerScreenshots
         if (why is null)
         {
             ScreenNotice.Show($"{SavedNotice}: {Path.GetFileName(path)}");
-            Log.Info($"Saved the screenshot \"{path}\"");
+            Log.Info($"Saved the screenshot \"{LogText.Printable(path, 200)}\"");
             return true;
         }
 
         ScreenNotice.Show(FailedNotice);
-        Log.Warning($"Could not save the screenshot in \"{folder}\": {why}");
+        Log.Warning($"Could not save the screenshot in \"{LogText.Printable(folder, 200)}\": {LogText.Printable(why, 200)}");
         return false;
     }
 

@@ -21,7 +21,8 @@ namespace Mawpole.Engine.Input;
 /// </code>
 /// A frame line holds the frame time, flags ("L" the mouse was captured for looking, "T" a finger
 /// was on the screen; "-" neither), keys, mouse buttons (left, right, middle as 0 or 1), pointer
-/// position, look movement, wheel, axes, named buttons and typed characters (hex); "-" is none.
+/// position, look movement, wheel, axes, named buttons (names escaped as in an address, so
+/// "Mouse X" is "Mouse%20X") and typed characters (hex); "-" is none.
 /// </summary>
 public sealed class InputRecording
 {
@@ -204,8 +205,8 @@ public sealed class InputRecording
         b.Append(s.MousePosition.X.ToString("R", c)).Append(' ').Append(s.MousePosition.Y.ToString("R", c)).Append(' ');
         b.Append(s.MouseDelta.X.ToString("R", c)).Append(' ').Append(s.MouseDelta.Y.ToString("R", c)).Append(' ');
         b.Append(s.Scroll.ToString("R", c)).Append(' ');
-        b.Append(s.Axes.Count == 0 ? "-" : string.Join(";", s.Axes.OrderBy(static a => a.Key, StringComparer.Ordinal).Select(a => a.Key + "=" + a.Value.ToString("R", c)))).Append(' ');
-        b.Append(s.Buttons.Count == 0 ? "-" : string.Join(";", s.Buttons.Order(StringComparer.Ordinal))).Append(' ');
+        b.Append(s.Axes.Count == 0 ? "-" : string.Join(";", s.Axes.OrderBy(static a => a.Key, StringComparer.Ordinal).Select(a => Uri.EscapeDataString(a.Key) + "=" + a.Value.ToString("R", c)))).Append(' ');
+        b.Append(s.Buttons.Count == 0 ? "-" : string.Join(";", s.Buttons.Order(StringComparer.Ordinal).Select(Uri.EscapeDataString))).Append(' ');
         b.Append(s.Typed.Count == 0 ? "-" : string.Join(",", s.Typed.Select(static ch => ((int)ch).ToString("x", CultureInfo.InvariantCulture))));
         return b.ToString();
     }
@@ -249,13 +250,13 @@ public sealed class InputRecording
             foreach (var a in p[9].Split(';'))
             {
                 var eq = a.IndexOf('=');
-                s.Axes[eq > 0 ? a[..eq] : throw Bad(n, "an axis is written name=value")] = Number(a[(eq + 1)..], n);
+                s.Axes[eq > 0 ? Uri.UnescapeDataString(a[..eq]) : throw Bad(n, "an axis is written name=value")] = Number(a[(eq + 1)..], n);
             }
         }
 
         if (p[10] != "-")
         {
-            s.Buttons.UnionWith(p[10].Split(';'));
+            s.Buttons.UnionWith(p[10].Split(';').Select(Uri.UnescapeDataString));
         }
 
         if (p[11] != "-")

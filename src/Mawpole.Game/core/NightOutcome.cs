@@ -26,10 +26,17 @@ public sealed class NightOutcome : IDisposable
         new[] { GameSettings.SENSITIVITY_KEY, GameSettings.INVERT_KEY, GameSettings.FOV_KEY }
             .Concat(GameSettings.Bindable.Select(static b => GameSettings.BINDING_PREFIX + b.Action));
 
+    /// <summary>
+    /// Whether full-screen house ads closed by themselves (as they do without a window) or waited
+    /// for the player: a replay must meet the same ads the same way.
+    /// </summary>
+    public const string AdsCloseThemselvesSetting = "ADS_CLOSE_THEMSELVES";
+
     /// <summary>A recording of a night about to start here, with the stored options that change play.</summary>
-    public static InputRecording StartRecording(int seed, string scene)
+    public static InputRecording StartRecording(int seed, string scene, bool adsCloseThemselves)
     {
         var rec = new InputRecording { GameVersion = GameVersion, Seed = seed, Scene = scene };
+        rec.Settings[AdsCloseThemselvesSetting] = adsCloseThemselves ? "True" : "False";
         foreach (var key in PlaySettingKeys.Where(Preferences.HasKey))
         {
             rec.Settings[key] = Preferences.GetString(key);
@@ -44,7 +51,14 @@ public sealed class NightOutcome : IDisposable
         Preferences.UseMemory();
         foreach (var (k, v) in rec.Settings)
         {
-            Preferences.SetString(k, v);
+            if (k == AdsCloseThemselvesSetting)
+            {
+                Engine.Platform.Ads.HouseAds.AutoDismiss = v == "True";
+            }
+            else
+            {
+                Preferences.SetString(k, v);
+            }
         }
     }
 

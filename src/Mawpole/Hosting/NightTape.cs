@@ -56,17 +56,20 @@ internal sealed class NightTape : IDisposable
             // With --record too, the replayed input is written again with what this night came to.
             NightOutcome.UseSettingsOf(rec);
             adjusted = options with { Seed = rec.Seed, Scene = rec.Scene };
-            tape = new NightTape(options.Record is null ? null : NightOutcome.StartRecording(rec.Seed, rec.Scene), options.Record, rec);
+            tape = new NightTape(options.Record is null ? null : NightOutcome.StartRecording(rec.Seed, rec.Scene, AdsCloseThemselves(options)), options.Record, rec);
             return true;
         }
 
         if (options.Record is { } file)
         {
-            tape = new NightTape(NightOutcome.StartRecording(options.Seed, options.Scene), file, null);
+            tape = new NightTape(NightOutcome.StartRecording(options.Seed, options.Scene, AdsCloseThemselves(options)), file, null);
         }
 
         return true;
     }
+
+    /// <summary>Full-screen ads close by themselves without a window (nobody is there to close them), unless told otherwise.</summary>
+    private static bool AdsCloseThemselves(RunOptions options) => Engine.Platform.Ads.HouseAds.AutoDismiss ?? options.Headless;
 
     public bool IsReplay => m_Source is not null;
 

@@ -79,6 +79,16 @@ public static class GameSettings
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
     public static bool SoundCaptions { get; private set; }
 
+    /// <summary>
+    /// Set by the desktop when no sound device could be opened: sound captions are then on unless
+    /// the player has chosen otherwise in the options, and the game says so once.
+    /// </summary>
+    public static bool NoSoundDevice { get; set; }
+
+    public const string SilentCaptionsNotice = "No sound device was found: sound captions are on";
+
+    private static GameEngine? s_SilenceToldFor;
+
     /// <summary>Frames per second the window is held to; 0 draws as fast as it can.</summary>
     public static int FrameCap { get; private set; } = DefaultFrameCap;
 
@@ -105,7 +115,14 @@ public static class GameSettings
         FieldOfView = ReadFloat(FOV_KEY, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
-        SoundCaptions = ReadBool(CAPTIONS_KEY, false);
+        SoundCaptions = ReadBool(CAPTIONS_KEY, NoSoundDevice);
+        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && !ReferenceEquals(s_SilenceToldFor, GameEngine.Current))
+        {
+            s_SilenceToldFor = GameEngine.Current;
+            Log.Info(SilentCaptionsNotice);
+            ScreenNotice.Show(SilentCaptionsNotice);
+        }
+
         FrameCap = int.TryParse(Preferences.GetString(FRAME_CAP_KEY, string.Empty), NumberStyles.None, CultureInfo.InvariantCulture, out var cap)
             && FrameCaps.Contains(cap) ? cap : DefaultFrameCap;
         VerticalSync = ReadBool(VSYNC_KEY, true);
@@ -162,6 +179,7 @@ public static class GameSettings
                 audio.GetMusicSource().Stop();
             }
 
+            audio.ApplySwitches();
             audio.SaveAudioSettings();
         }
 
@@ -176,6 +194,7 @@ public static class GameSettings
             AudioManager.Instance?.GetSfxSource().Stop();
         }
 
+        AudioManager.Instance?.ApplySwitches();
         AudioManager.Instance?.SaveAudioSettings();
         Changed?.Invoke();
     }

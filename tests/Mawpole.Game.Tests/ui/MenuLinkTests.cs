@@ -29,6 +29,7 @@ public class MenuLinkTests
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         UrlOpener.Launcher = _ => false; // a desktop with no browser to hand the address to
         host.RunSeconds(6f);
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed(button));
         Assert.Equal(url, Clipboard.Text);
         Assert.Equal(UrlOpener.CopiedNotice, ScreenNotice.Showing?.Message);

@@ -34,6 +34,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>The options screen over the menu.</summary>
     public SettingsPanel? settingsPanel;
 
+    /// <summary>Asks for the brightness once, on the first start, before the menu's buttons.</summary>
+    public BrightnessScreen? brightnessScreen;
+
     private bool m_Starting;
 
     protected override void Awake() => Application.targetFrameRate = 60;
@@ -65,6 +68,10 @@ public sealed class MainMenuHandler : Component
         yield return audio is not null ? audio.WaitForMusicTime(NoticeUntilMusicTime) : Wait.RealSeconds(NoticeUntilMusicTime);
         headPhones.SceneObject.SetActive(false);
         blackCanvas.SceneObject.SetActive(false);
+        if (brightnessScreen is not null && !GameSettings.HasChosenBrightness)
+        {
+            brightnessScreen.Show();
+        }
     }
 
     public void OnStartGame()

@@ -19,6 +19,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         m_Audio = audio;
         Renderer = new GpuRenderer();
+        Gamma = new GammaPass();
         Font = new FontText();
         TextMetrics.Measurer = Font;
         Painter = new UiPainter(Renderer.Resources, Font);
@@ -26,6 +27,9 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     public GpuRenderer Renderer { get; }
+
+    /// <summary>The player's brightness, laid over the 3D view only.</summary>
+    public GammaPass Gamma { get; }
 
     public FontText Font { get; }
 
@@ -93,6 +97,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Renderer.DrawWorld(list, w, h, time);
         RenderScale.InUse = Renderer.Stats.ViewWidth > 0 ? Renderer.Scale : RenderScale.Max;
+        Gamma.Apply(Game.ui.GameSettings.Brightness);
         Painter.Paint(list.Ui, w, h);
         if (auto is not null)
         {
@@ -118,6 +123,7 @@ internal sealed class DesktopWindow : IDisposable
         AudioOutput.Sink = new SilentAudioSink();
         m_Audio?.Dispose();
         Renderer.Dispose();
+        Gamma.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();
     }

@@ -39,6 +39,12 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating()
     {
         var bot = NightFromTheMenu.Start(Seed);
+        using var tape = bot.Tape!;
+        tape.Play("escape-by-boat", output, () => EscapeByBoat(bot));
+    }
+
+    private void EscapeByBoat(PlaythroughBot bot)
+    {
         var host = bot.Host;
         var guard = new RifleGuard(bot);
         bot.Guard = () => NightFromTheMenu.CloseAd(host) || guard.Check();
@@ -103,6 +109,12 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     public void A_player_starts_at_the_menu_is_killed_by_the_monster_and_the_level_failed_screen_takes_them_back()
     {
         var bot = NightFromTheMenu.Start(Seed);
+        using var tape = bot.Tape!;
+        tape.Play("killed-by-the-monster", output, () => KilledByTheMonster(bot));
+    }
+
+    private void KilledByTheMonster(PlaythroughBot bot)
+    {
         var host = bot.Host;
         var k = Killings;
         var ui = UIManager.Instance!;

@@ -121,7 +121,7 @@ public sealed class SettingsPanel : Component
         panel.onClose = onClose;
 
         var card = Ui.CreateImage(back.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
-        // Tall enough for twelve rows above the BACK button.
+        // Tall enough for twelve rows a column.
         card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 1060f), new Vector2(0.5f, 0.5f));
         var title = Ui.CreateText(card.SceneObject, "Title", "SETTINGS", 76f, Bone);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f), new Vector2(0.5f, 0.5f));
@@ -146,8 +146,7 @@ public sealed class SettingsPanel : Component
         panel.Toggle(c, row++, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
         panel.Stepper(c, row++, "Brightness", () => GameSettings.Brightness.ToString("0.0", CultureInfo.InvariantCulture),
             d => GameSettings.SetBrightness(GameSettings.Brightness + (d * GameSettings.BrightnessStep)));
-        panel.Choice(c, row++, "On-screen controls", () => GameSettings.OnScreenControls.ToString(), GameSettings.NextOnScreenControls);
-        panel.Stepper(c, row, "Render scale", () => ScaleText(GameSettings.RenderScaleSetting), d => GameSettings.SetRenderScale(StepScale(GameSettings.RenderScaleSetting, d)));
+        panel.Choice(c, row, "On-screen controls", () => GameSettings.OnScreenControls.ToString(), GameSettings.NextOnScreenControls);
 
         for (var i = 0; i < GameSettings.Bindable.Length; i++)
         {
@@ -157,11 +156,13 @@ public sealed class SettingsPanel : Component
 
         var screenRow = GameSettings.Bindable.Length;
         panel.Stepper(c, screenRow++, "Frame cap", () => GameSettings.FrameCapName(GameSettings.FrameCap), GameSettings.StepFrameCap, right: true);
-        panel.Toggle(c, screenRow, "Vertical sync", () => GameSettings.VerticalSync, GameSettings.SetVerticalSync, right: true);
+        panel.Toggle(c, screenRow++, "Vertical sync", () => GameSettings.VerticalSync, GameSettings.SetVerticalSync, right: true);
+        panel.Stepper(c, screenRow, "Render scale", () => ScaleText(GameSettings.RenderScaleSetting), d => GameSettings.SetRenderScale(StepScale(GameSettings.RenderScaleSetting, d)), right: true);
 
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
-        // High enough to stay clear of a banner along the bottom of the screen in play.
-        close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+        // Beside the title, where a banner along the bottom of the screen in play never reaches it,
+        // however many rows the panel grows.
+        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-200f, -70f), new Vector2(260f, 76f), new Vector2(0.5f, 0.5f));
         panel.m_Buttons["Back"] = close;
         return panel;
     }

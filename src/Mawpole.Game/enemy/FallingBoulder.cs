@@ -25,6 +25,7 @@ public sealed class FallingBoulder : Component
     private void ReplaceBoulder()
     {
         source?.XPlay(boulderClip);
+        Noises.Make(Transform.Position, Noises.Boulders);
         var children = SceneObject.Children;
         if (children.Count > 0)
         {

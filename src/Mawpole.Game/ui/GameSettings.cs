@@ -22,6 +22,7 @@ public static class GameSettings
     public const string FULLSCREEN_KEY = "FULLSCREEN";
     public const string CAPTIONS_KEY = "SOUND_CAPTIONS";
     public const string BINDING_PREFIX = "KEY_";
+    public const string DIFFICULTY_KEY = "DIFFICULTY";
 
     public const float DefaultFieldOfView = 60f;
     public const float MinFieldOfView = 50f;
@@ -64,6 +65,15 @@ public static class GameSettings
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
     public static bool SoundCaptions { get; private set; }
 
+    /// <summary>How the night plays; "Story" until the player chooses.</summary>
+    public static Difficulty Difficulty { get; private set; }
+
+    /// <summary>The player has chosen a difficulty once (the first START asks), so START no longer asks.</summary>
+    public static bool DifficultyChosen { get; private set; }
+
+    /// <summary>The monster hears, and the pacing of its hunt is watched over.</summary>
+    public static bool Hunted => Difficulty == Difficulty.Hunted;
+
     public static event Action? Changed;
 
     /// <summary>Reads every option from the stored preferences (a missing or unreadable value keeps its default) and applies them.</summary>
@@ -76,6 +86,8 @@ public static class GameSettings
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
         SoundCaptions = ReadBool(CAPTIONS_KEY, false);
+        DifficultyChosen = Enum.TryParse<Difficulty>(Preferences.GetString(DIFFICULTY_KEY, string.Empty), out var difficulty) && Enum.IsDefined(difficulty);
+        Difficulty = DifficultyChosen ? difficulty : Difficulty.Story;
         foreach (var (action, _, _) in Bindable)
         {
             if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))
@@ -158,6 +170,16 @@ public static class GameSettings
 
     public static void SetSoundCaptions(bool v) => Store(CAPTIONS_KEY, SoundCaptions = v);
 
+    /// <summary>Chooses how the night plays; it takes effect at once, in a night under way too.</summary>
+    public static void SetDifficulty(Difficulty v)
+    {
+        Difficulty = v;
+        DifficultyChosen = true;
+        Preferences.SetString(DIFFICULTY_KEY, v.ToString());
+        Preferences.Save();
+        Apply();
+    }
+
     /// <summary>
     /// Moves an action to <paramref name="key"/>; an action that had that key gives it up and takes
     /// this action's old key, so no key ever does two things and none is lost.
@@ -219,6 +241,8 @@ public static class GameSettings
         SubtitleScale = 1f;
         Screen.fullScreen = false;
         SoundCaptions = false;
+        Difficulty = Difficulty.Story;
+        DifficultyChosen = false;
     }
 
     private static void SetRigKey(string action, KeyCode key)

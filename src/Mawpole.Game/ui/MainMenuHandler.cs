@@ -33,6 +33,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>The options screen over the menu.</summary>
     public SettingsPanel? settingsPanel;
 
+    /// <summary>The choice of difficulty that the first START brings up; hidden until then.</summary>
+    public SceneObject? difficultyChoice;
+
     private bool m_Starting;
 
     protected override void Awake() => Application.targetFrameRate = 60;
@@ -72,6 +75,19 @@ public sealed class MainMenuHandler : Component
             return;
         }
 
+        // The first START asks how the night should go; the answer is kept, and asked no more.
+        if (!GameSettings.DifficultyChosen && difficultyChoice is not null)
+        {
+            GenericClick();
+            difficultyChoice.SetActive(true);
+            if (GameEngine.Current?.FindSystem<UiSystem>() is { } ui && difficultyChoice.GetComponentInChildren<Button>() is { } first)
+            {
+                ui.Selected = first;
+            }
+
+            return;
+        }
+
         m_Starting = true;
         GameManager.Instance?.ChangeScene(SceneNames.Loading, true);
         AudioManager.Instance?.GetMusicSource().TweenVolume(0f, MusicFade);
@@ -80,6 +96,14 @@ public sealed class MainMenuHandler : Component
         blackCanvas.TweenAlpha(1f, StartFade)
             .From(0f)
             .OnComplete(() => GameManager.Instance?.AllowNextScene());
+    }
+
+    /// <summary>A button of the difficulty choice: kept in the settings, and the night begins.</summary>
+    public void ChooseDifficulty(Difficulty difficulty)
+    {
+        GameSettings.SetDifficulty(difficulty);
+        difficultyChoice?.SetActive(false);
+        OnStartGame();
     }
 
     public void OnMoreGames() => UrlOpener.Open(URL_MoreGames);

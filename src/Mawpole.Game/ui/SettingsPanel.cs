@@ -121,7 +121,7 @@ public sealed class SettingsPanel : Component
         panel.onClose = onClose;
 
         var card = Ui.CreateImage(back.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 980f), new Vector2(0.5f, 0.5f));
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 1040f), new Vector2(0.5f, 0.5f));
         var title = Ui.CreateText(card.SceneObject, "Title", "SETTINGS", 76f, Bone);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f), new Vector2(0.5f, 0.5f));
         title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
@@ -149,6 +149,9 @@ public sealed class SettingsPanel : Component
             var action = GameSettings.Bindable[i].Action;
             panel.KeyRow(c, i, action);
         }
+
+        panel.Choice(c, GameSettings.Bindable.Length, "Difficulty", () => GameSettings.Difficulty.ToString(),
+            () => GameSettings.SetDifficulty(GameSettings.Hunted ? Difficulty.Story : Difficulty.Hunted));
 
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
         close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
@@ -195,6 +198,15 @@ public sealed class SettingsPanel : Component
         value.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-272f, y), new Vector2(144f, 58f), new Vector2(0f, 0.5f));
         ValueButton(card, name + " +", -120f, y, 70f, () => step(1)).text = "+";
         m_Values[name] = (value, read);
+    }
+
+    /// <summary>A row in the right-hand column whose button steps through its values.</summary>
+    private void Choice(SceneObject card, int row, string name, Func<string> read, Action next)
+    {
+        var y = RowY(row);
+        Label(card, name, 120f, y);
+        var text = ValueButton(card, name, 420f, y, 300f, next);
+        m_Values[name] = (text, read);
     }
 
     private void KeyRow(SceneObject card, int row, string action)

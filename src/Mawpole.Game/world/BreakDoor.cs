@@ -5,6 +5,7 @@ using Mawpole.Engine.Effects;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.audio;
+using Mawpole.Game.enemy;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
 
@@ -73,6 +74,8 @@ public sealed class BreakDoor : Component, IInteractable
             source.volume = 0.4f;
             source.XPlay(breakDoorClip);
         }
+
+        Noises.Make(Transform.Position, Noises.DoorBreaking);
 
         if (ParentOfPieces is { IsAlive: true } pieces)
         {

@@ -27,8 +27,9 @@ internal static class TestGame
 
     /// <summary>
     /// What outlives a test in statics goes back to its first value: the log, the stored
-    /// preferences, the opened links, the house ads, and the music and effects switches (a music
-    /// source stays silent while the music is off, which an earlier test may have left so).
+    /// preferences, the opened links, the house ads, the options in memory (the difficulty among
+    /// them), and the music and effects switches (a music source stays silent while the music is
+    /// off, which an earlier test may have left so).
     /// Every kit that starts the game calls it first.
     /// </summary>
     public static void Fresh()
@@ -38,6 +39,7 @@ internal static class TestGame
         Engine.Platform.Preferences.UseMemory();
         Engine.Platform.UrlOpener.ClearRecord();
         Engine.Platform.Ads.HouseAds.Reset();
+        Game.ui.GameSettings.ResetToDefaults();
         AudioManager.IsMusicOn = true;
         AudioManager.IsSfxOn = true;
     }

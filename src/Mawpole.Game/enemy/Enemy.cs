@@ -130,8 +130,8 @@ public sealed class Enemy : Component, IDamageable
     /// <summary>It is following up a noise: walking to where it heard it, or looking about there.</summary>
     public bool IsInvestigating => m_InvestigationStart != 0 && m_InvestigationStart == m_StateStarts && SceneObject.ActiveInHierarchy;
 
-    /// <summary>It runs for its flee point (after a scream or being sent away); its state then reads as a chase.</summary>
-    public bool IsFleeing => m_FlightStart != 0 && m_FlightStart == m_StateStarts && SceneObject.ActiveInHierarchy && currentState == Chasing;
+    /// <summary>It is off to vanish (after a scream or being sent away): looking for its flee point or running to it, a run that reads as a chase.</summary>
+    public bool IsFleeing => m_FlightStart != 0 && m_FlightStart == m_StateStarts && SceneObject.ActiveInHierarchy;
 
     /// <summary>Where the noise it follows up was heard.</summary>
     public Vector3 NoisePoint => m_NoisePoint;

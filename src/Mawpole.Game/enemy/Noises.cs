@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Core;
 using Mawpole.Game.ui;
 
 namespace Mawpole.Game.enemy;
@@ -32,6 +33,22 @@ public static class Noises
     public const float Boulders = 95f;
 
     private static readonly List<Hearing> s_Ears = [];
+    private static GameEngine? s_For;
+
+    /// <summary>The registered ones of the running engine (a new engine, a new night, starts the list afresh).</summary>
+    private static List<Hearing> Registered
+    {
+        get
+        {
+            if (!ReferenceEquals(s_For, GameEngine.Current))
+            {
+                s_Ears.Clear();
+                s_For = GameEngine.Current;
+            }
+
+            return s_Ears;
+        }
+    }
 
     /// <summary>A noise at <paramref name="at"/>, <paramref name="loudness"/> decibels a metre away.</summary>
     public static void Make(Vector3 at, float loudness)
@@ -41,12 +58,13 @@ public static class Noises
             return;
         }
 
-        for (var i = s_Ears.Count - 1; i >= 0; i--)
+        var all = Registered;
+        for (var i = all.Count - 1; i >= 0; i--)
         {
-            var ears = s_Ears[i];
+            var ears = all[i];
             if (!ears.IsAlive)
             {
-                s_Ears.RemoveAt(i);
+                all.RemoveAt(i);
                 continue;
             }
 
@@ -56,11 +74,11 @@ public static class Noises
 
     internal static void Listen(Hearing ears)
     {
-        if (!s_Ears.Contains(ears))
+        if (!Registered.Contains(ears))
         {
-            s_Ears.Add(ears);
+            Registered.Add(ears);
         }
     }
 
-    internal static void StopListening(Hearing ears) => s_Ears.Remove(ears);
+    internal static void StopListening(Hearing ears) => Registered.Remove(ears);
 }

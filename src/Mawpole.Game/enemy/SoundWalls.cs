@@ -11,6 +11,22 @@ namespace Mawpole.Game.enemy;
 public sealed class SoundWalls : Component
 {
     private static readonly List<SoundWalls> s_All = [];
+    private static GameEngine? s_For;
+
+    /// <summary>The registered ones of the running engine (a new engine, a new night, starts the list afresh).</summary>
+    private static List<SoundWalls> Registered
+    {
+        get
+        {
+            if (!ReferenceEquals(s_For, GameEngine.Current))
+            {
+                s_All.Clear();
+                s_For = GameEngine.Current;
+            }
+
+            return s_All;
+        }
+    }
 
     /// <summary>Middle of the room, in the object's frame.</summary>
     public Vector3 centre;
@@ -21,9 +37,9 @@ public sealed class SoundWalls : Component
     /// <summary>Decibels lost through the walls.</summary>
     public float loss = 20f;
 
-    protected override void OnEnable() => s_All.Add(this);
+    protected override void OnEnable() => Registered.Add(this);
 
-    protected override void OnDisable() => s_All.Remove(this);
+    protected override void OnDisable() => Registered.Remove(this);
 
     /// <summary>Whether a point in the world is inside the walls.</summary>
     public bool Contains(Vector3 world)
@@ -36,7 +52,7 @@ public sealed class SoundWalls : Component
     public static float LossBetween(Vector3 a, Vector3 b)
     {
         var lost = 0f;
-        foreach (var walls in s_All)
+        foreach (var walls in Registered)
         {
             if (walls.Contains(a) != walls.Contains(b))
             {

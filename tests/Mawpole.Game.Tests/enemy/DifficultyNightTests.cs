@@ -13,7 +13,7 @@ namespace Mawpole.Game.Tests.enemy;
 
 /// <summary>
 /// The real night on one seed, the monster out on its patrol 25 m down the road ahead of the
-/// player, who runs after it for 20 s: the story's night with the monster's ears and
+/// player, who runs after it for 8 s: the story's night with the monster's ears and
 /// the pacing in the scene plays exactly as it does with them taken out; the hunted night does not.
 /// </summary>
 public class DifficultyNightTests
@@ -21,6 +21,10 @@ public class DifficultyNightTests
     [ForestFact]
     public void On_Story_the_night_plays_bit_for_bit_as_without_ears_and_pacing_and_on_Hunted_it_does_not()
     {
+        // A first night only to have the code warmed up: the runtime swaps its quick first
+        // compilation of the busy methods for an optimised one part-way through the first run, and
+        // the two may round floating point differently; the nights compared run the same code.
+        Trace(Difficulty.Story, strip: false);
         var without = Trace(Difficulty.Story, strip: true);
         var story = Trace(Difficulty.Story, strip: false);
         Assert.Equal(without, story);

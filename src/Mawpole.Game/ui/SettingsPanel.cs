@@ -142,16 +142,15 @@ public sealed class SettingsPanel : Component
             d => GameSettings.SetFieldOfView(GameSettings.FieldOfView + (d * 5f)));
         panel.Stepper(c, row++, "Subtitle size", () => Percent(GameSettings.SubtitleScale), d => GameSettings.SetSubtitleScale(Step(GameSettings.SubtitleScale, d * 0.25f)));
         panel.Toggle(c, row++, "Sound captions", () => GameSettings.SoundCaptions, GameSettings.SetSoundCaptions);
-        panel.Toggle(c, row, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Toggle(c, row++, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Choice(c, row, "Difficulty", () => GameSettings.Difficulty.ToString(),
+            () => GameSettings.SetDifficulty(GameSettings.Hunted ? Difficulty.Story : Difficulty.Hunted));
 
         for (var i = 0; i < GameSettings.Bindable.Length; i++)
         {
             var action = GameSettings.Bindable[i].Action;
             panel.KeyRow(c, i, action);
         }
-
-        panel.Choice(c, GameSettings.Bindable.Length, "Difficulty", () => GameSettings.Difficulty.ToString(),
-            () => GameSettings.SetDifficulty(GameSettings.Hunted ? Difficulty.Story : Difficulty.Hunted));
 
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
         close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
@@ -200,12 +199,12 @@ public sealed class SettingsPanel : Component
         m_Values[name] = (value, read);
     }
 
-    /// <summary>A row in the right-hand column whose button steps through its values.</summary>
+    /// <summary>A row whose button steps through its values.</summary>
     private void Choice(SceneObject card, int row, string name, Func<string> read, Action next)
     {
         var y = RowY(row);
-        Label(card, name, 120f, y);
-        var text = ValueButton(card, name, 420f, y, 300f, next);
+        Label(card, name, -760f, y);
+        var text = ValueButton(card, name, -350f, y, 300f, next);
         m_Values[name] = (text, read);
     }
 

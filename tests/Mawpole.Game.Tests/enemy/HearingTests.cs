@@ -141,11 +141,29 @@ public class HearingTests
         var at = w.Player.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(w.Enemy.NoisePoint.X, w.Enemy.NoisePoint.Z), new Vector2(at.X, at.Z)) < 1f);
         Assert.Contains(Hearing.HeardCaption + "  right", SoundCaptions.Instance!.Shown);
+        var first = w.Enemy.NoisePoint;
 
         // It heads for the shot.
         var before = w.FlatDistanceTo(at);
         w.Run(5f);
         Assert.True(w.FlatDistanceTo(at) < before - 5f);
+        Assert.True(w.Enemy.IsInvestigating);
+
+        // The player runs off to the side, unheard, and fires again: louder than the first shot
+        // seems by now, so it moves the place it is going to, and no new caption comes.
+        w.Host.Input.HoldButton("Run");
+        w.Host.Input.Hold("Horizontal", 1f);
+        w.Run(2f);
+        w.Host.Input.Release("Horizontal");
+        w.Host.Input.Release("Run");
+        w.Run(0.3f);
+        var second = w.Player.Transform.Position;
+        Assert.True(Vector3.Distance(second, at) > 10f);
+        Assert.Equal(first, w.Enemy.NoisePoint);
+        w.Host.Input.TapMouse(0);
+        w.Host.RunFrame();
+        Assert.True(Vector2.Distance(new Vector2(w.Enemy.NoisePoint.X, w.Enemy.NoisePoint.Z), new Vector2(second.X, second.Z)) < 1f);
+        Assert.Equal(1, Ears(w).followedUp);
         Assert.True(w.Enemy.IsInvestigating);
     }
 

@@ -21,10 +21,6 @@ public class DifficultyNightTests
     [ForestFact]
     public void On_Story_the_night_plays_bit_for_bit_as_without_ears_and_pacing_and_on_Hunted_it_does_not()
     {
-        // A first night only to have the code warmed up: the runtime swaps its quick first
-        // compilation of the busy methods for an optimised one part-way through the first run, and
-        // the two may round floating point differently; the nights compared run the same code.
-        Trace(Difficulty.Story, strip: false);
         var without = Trace(Difficulty.Story, strip: true);
         var story = Trace(Difficulty.Story, strip: false);
         Assert.Equal(without, story);

@@ -93,7 +93,24 @@ public sealed class PacingDirector : Component
 
     protected override void Update()
     {
-        if (!GameSettings.Hunted || Time.deltaTime <= 0f || director is not { IsAlive: true } || director.mawpole is not { } monster)
+        if (director is not { IsAlive: true } || director.mawpole is not { } monster)
+        {
+            return;
+        }
+
+        if (!GameSettings.Hunted)
+        {
+            // Switched to the story's night part-way: whatever it was doing to the patrol is undone.
+            if (phase == PacingPhase.Seeking)
+            {
+                monster.PatrolEverywhere();
+                Enter(PacingPhase.Building);
+            }
+
+            return;
+        }
+
+        if (Time.deltaTime <= 0f)
         {
             return;
         }

@@ -103,7 +103,10 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
         }
         else
         {
+            // It waited out the killing at the camp, and kept its hands off at the boat.
             Assert.Contains(pacing.Lines, l => l.Contains("building", StringComparison.Ordinal));
+            Assert.Contains(pacing.Lines, l => l.Contains("waiting (held)", StringComparison.Ordinal));
+            Assert.Contains("(held)", pacing.Lines[^1], StringComparison.Ordinal);
         }
         output.WriteLine($"escape ({difficulty}): {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
         Assert.Empty(NightFromTheMenu.UnexpectedErrors());

@@ -130,6 +130,49 @@ public class PacingDirectorTests
     }
 
     [Fact]
+    public void While_it_is_kept_away_the_spawn_volumes_leave_it_be_and_stay_armed_for_after()
+    {
+        var (w, pacing) = HuntedNight();
+        var volume = EnemyBuilder.CreateSpawnTrigger("Spawn_Test", new Vector3(60f, 2f, 150f), EnemyBuilder.SpawnVolumeSize, false, []);
+        w.Bus.Trigger(Game.core.EventType.OnFemaleGettingKilled);
+        KeepAhead(w);
+        w.Spawn(chase: true);
+        Assert.True(w.RunUntil(() =>
+        {
+            KeepAhead(w);
+            return pacing.sentAway > 0;
+        }, 70f));
+        Assert.True(w.RunUntil(() => !w.Mawpole.ActiveSelf, 60f));
+
+        // In and out of the volume, again and again, while the relax lasts: nothing comes.
+        void Pass()
+        {
+            w.Player.Transform.Position = new Vector3(60f, EnemyWorld.Stand, 150f);
+            Physics.SyncTransforms();
+            w.Host.RunFrames(3);
+            w.Player.Transform.Position = new Vector3(60f, EnemyWorld.Stand, 180f);
+            Physics.SyncTransforms();
+            w.Host.RunFrames(3);
+        }
+
+        while (pacing.phase == PacingPhase.Relaxing)
+        {
+            Pass();
+            Assert.False(w.Mawpole.ActiveSelf);
+            Assert.False(volume.isTriggered);
+        }
+
+        // After it, the volume works as ever.
+        for (var i = 0; i < 20 && !volume.isTriggered; i++)
+        {
+            Pass();
+        }
+
+        Assert.True(volume.isTriggered);
+        Assert.True(w.Mawpole.ActiveSelf);
+    }
+
+    [Fact]
     public void On_the_story_night_the_gauge_stays_still_and_the_display_has_no_pacing_line()
     {
         var w = EnemyWorld.Start(bare: true, waypoints: Grid, frameTime: 1f / 30f);

@@ -66,6 +66,15 @@ public sealed class MainMenuHandler : Component
         blackCanvas.SceneObject.SetActive(false);
     }
 
+    /// <summary>Esc (or the pad's Start) puts the difficulty choice away unanswered, back to the menu.</summary>
+    protected override void Update()
+    {
+        if (difficultyChoice is { ActiveSelf: true } choice && Engine.Input.GameInput.GetButtonDown("Pause"))
+        {
+            choice.SetActive(false);
+        }
+    }
+
     public void OnStartGame()
     {
         // A second press while the first start fades would queue a second held load behind the

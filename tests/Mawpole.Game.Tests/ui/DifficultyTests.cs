@@ -22,6 +22,12 @@ public class DifficultyTests
         host.RunUntil(() => SceneObject.Find("HeadPhones") is null, 10f);
         Assert.False(GameSettings.DifficultyChosen);
 
+        // Esc puts the question away; START asks it again.
+        MenuTestKit.Click(host, MenuTestKit.ButtonNamed("START"));
+        Assert.True(ChoiceUp);
+        host.Input.TapKey(KeyCode.Escape);
+        host.RunFrame();
+        Assert.False(ChoiceUp);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed("START"));
         Assert.True(ChoiceUp);
         Assert.Equal("STORY", Focused?.Name);

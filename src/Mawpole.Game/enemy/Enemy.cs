@@ -296,6 +296,7 @@ public sealed class Enemy : Component, IDamageable
     {
         waypointParent = wpParent;
         waypoints = [];
+        m_AllWaypoints = null;
         if (wpParent is not null)
         {
             AddChildren(wpParent, waypoints);

@@ -138,6 +138,7 @@ public static class GameSettings
                 audio.GetMusicSource().Stop();
             }
 
+            audio.ApplySwitches();
             audio.SaveAudioSettings();
         }
 
@@ -152,6 +153,7 @@ public static class GameSettings
             AudioManager.Instance?.GetSfxSource().Stop();
         }
 
+        AudioManager.Instance?.ApplySwitches();
         AudioManager.Instance?.SaveAudioSettings();
         Changed?.Invoke();
     }

@@ -72,9 +72,10 @@ public sealed class BreakDoor : Component, IInteractable
         if (source is not null)
         {
             source.volume = 0.4f;
-            source.XPlay(breakDoorClip);
+            source.XPlayEffect(breakDoorClip);
         }
 
+        SoundCaptions.Show(SoundCaptions.DoorBreaks, Transform.Position);
         Noises.Make(Transform.Position, Noises.DoorBreaking);
 
         if (ParentOfPieces is { IsAlive: true } pieces)

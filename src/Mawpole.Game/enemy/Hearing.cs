@@ -6,22 +6,19 @@ namespace Mawpole.Game.enemy;
 
 /// <summary>
 /// The monster's ears. A noise loses 6 decibels with each doubling of the distance and more
-/// through walls; what still reaches <see cref="threshold"/> at its head sends it to see, and the
+/// through walls; what still reaches <see cref="threshold"/> where it stands sends it to see, and the
 /// player is told (in the captions) that it heard.
 /// </summary>
 public sealed class Hearing : Component
 {
     public const string HeardCaption = "[it heard that]";
 
-    /// <summary>The quietest level, in decibels at its ears, that it goes to see.</summary>
+    /// <summary>The quietest level, in decibels where it stands, that it goes to see.</summary>
     public float threshold = 40f;
-
-    /// <summary>Where its ears are (its head); its own position when not set.</summary>
-    public SceneObject? earsPoint;
 
     public Enemy enemy = null!;
 
-    /// <summary>The last noise that reached it, and how loud (for the frame-time display and tests).</summary>
+    /// <summary>How loud the last noise was when it reached it.</summary>
     public float lastLevel = float.NegativeInfinity;
 
     /// <summary>Noises that sent it to see.</summary>
@@ -42,8 +39,7 @@ public sealed class Hearing : Component
 
     public void Hear(Vector3 at, float loudness)
     {
-        var ears = earsPoint is { IsAlive: true } e ? e.Transform.Position : Transform.Position;
-        var level = LevelAt(at, loudness, ears);
+        var level = LevelAt(at, loudness, Transform.Position);
         lastLevel = level;
         if (level < threshold)
         {

@@ -28,8 +28,8 @@ internal static class TestGame
     /// <summary>
     /// What outlives a test in statics goes back to its first value: the log, the stored
     /// preferences, the opened links, the house ads, the options in memory (the difficulty among
-    /// them), and the music and effects switches (a music source stays silent while the music is
-    /// off, which an earlier test may have left so).
+    /// them), the music and effects switches (a music source stays silent while the music is off,
+    /// which an earlier test may have left so), and whether the desktop found a sound device.
     /// Every kit that starts the game calls it first.
     /// </summary>
     public static void Fresh()
@@ -42,5 +42,6 @@ internal static class TestGame
         Game.ui.GameSettings.ResetToDefaults();
         AudioManager.IsMusicOn = true;
         AudioManager.IsSfxOn = true;
+        Mawpole.Game.ui.GameSettings.NoSoundDevice = false;
     }
 }

@@ -74,6 +74,16 @@ public static class GameSettings
     /// <summary>The monster hears, and the pacing of its hunt is watched over.</summary>
     public static bool Hunted => Difficulty == Difficulty.Hunted;
 
+    /// <summary>
+    /// Set by the desktop when no sound device could be opened: sound captions are then on unless
+    /// the player has chosen otherwise in the options, and the game says so once.
+    /// </summary>
+    public static bool NoSoundDevice { get; set; }
+
+    public const string SilentCaptionsNotice = "No sound device was found: sound captions are on";
+
+    private static GameEngine? s_SilenceToldFor;
+
     public static event Action? Changed;
 
     /// <summary>Reads every option from the stored preferences (a missing or unreadable value keeps its default) and applies them.</summary>
@@ -85,9 +95,16 @@ public static class GameSettings
         FieldOfView = ReadFloat(FOV_KEY, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
-        SoundCaptions = ReadBool(CAPTIONS_KEY, false);
+        SoundCaptions = ReadBool(CAPTIONS_KEY, NoSoundDevice);
         DifficultyChosen = Enum.TryParse<Difficulty>(Preferences.GetString(DIFFICULTY_KEY, string.Empty), out var difficulty) && Enum.IsDefined(difficulty);
         Difficulty = DifficultyChosen ? difficulty : Difficulty.Story;
+        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && !ReferenceEquals(s_SilenceToldFor, GameEngine.Current))
+        {
+            s_SilenceToldFor = GameEngine.Current;
+            Log.Info(SilentCaptionsNotice);
+            ScreenNotice.Show(SilentCaptionsNotice);
+        }
+
         foreach (var (action, _, _) in Bindable)
         {
             if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))

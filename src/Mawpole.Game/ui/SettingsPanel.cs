@@ -153,7 +153,8 @@ public sealed class SettingsPanel : Component
         }
 
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
-        close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+        // High enough to stay clear of a banner along the bottom of the screen in play.
+        close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
         panel.m_Buttons["Back"] = close;
         return panel;
     }

@@ -121,7 +121,7 @@ public sealed class SettingsPanel : Component
         panel.onClose = onClose;
 
         var card = Ui.CreateImage(back.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 1040f), new Vector2(0.5f, 0.5f));
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 980f), new Vector2(0.5f, 0.5f));
         var title = Ui.CreateText(card.SceneObject, "Title", "SETTINGS", 76f, Bone);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f), new Vector2(0.5f, 0.5f));
         title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
@@ -164,7 +164,7 @@ public sealed class SettingsPanel : Component
     /// <summary>Steps land on round figures, so ten clicks down and ten up come back to where they started.</summary>
     private static float Step(float v, float by) => MathF.Round((v + by) * 100f) / 100f;
 
-    private static float RowY(int row) => -190f - (row * 76f);
+    private static float RowY(int row) => -190f - (row * 66f);
 
     private void Label(SceneObject card, string name, float x, float y)
     {

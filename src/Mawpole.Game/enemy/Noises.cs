@@ -33,17 +33,18 @@ public static class Noises
     public const float Boulders = 95f;
 
     private static readonly List<Hearing> s_Ears = [];
-    private static GameEngine? s_For;
+    private static long s_For;
 
-    /// <summary>The registered ones of the running engine (a new engine, a new night, starts the list afresh).</summary>
+    /// <summary>The registered ones of the running engine (a new engine, a new night, starts the list afresh; it is known by its number, so no old night is held through it).</summary>
     private static List<Hearing> Registered
     {
         get
         {
-            if (!ReferenceEquals(s_For, GameEngine.Current))
+            var engine = GameEngine.Current?.Serial ?? 0;
+            if (s_For != engine)
             {
                 s_Ears.Clear();
-                s_For = GameEngine.Current;
+                s_For = engine;
             }
 
             return s_Ears;

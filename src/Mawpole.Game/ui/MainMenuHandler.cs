@@ -37,6 +37,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>The choice of difficulty that the first START brings up; hidden until then.</summary>
     public SceneObject? difficultyChoice;
 
+    /// <summary>Asks for the brightness once, on the first start, before the menu's buttons.</summary>
+    public BrightnessScreen? brightnessScreen;
+
     private bool m_Starting;
 
     protected override void Awake() => Application.targetFrameRate = 60;
@@ -68,6 +71,10 @@ public sealed class MainMenuHandler : Component
         yield return audio is not null ? audio.WaitForMusicTime(NoticeUntilMusicTime) : Wait.RealSeconds(NoticeUntilMusicTime);
         headPhones.SceneObject.SetActive(false);
         blackCanvas.SceneObject.SetActive(false);
+        if (brightnessScreen is not null && !GameSettings.HasChosenBrightness)
+        {
+            brightnessScreen.Show();
+        }
     }
 
     /// <summary>Esc (or the pad's Start) puts the difficulty choice away unanswered, back to the menu.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
+using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.scenes;
@@ -36,11 +37,19 @@ internal static class NightFromTheMenu
         HouseAds.AutoDismiss = false; // nobody closes them but the player
         AdsClosed = 0;
         var host = new HeadlessHost(seed, Frame);
+        var tape = new FailedNight(host, seed, SceneNames.MainMenu);
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
-        var bot = new PlaythroughBot(host) { Guard = () => CloseAd(host) };
+        var bot = new PlaythroughBot(host) { Guard = () => CloseAd(host), Tape = tape };
 
         bot.Do("wait for the headphones notice to go", () =>
-            bot.WaitFor("the menu", () => SceneObject.Find("HeadPhones") is null && SceneObject.Find("START") is not null, 15f));
+            bot.WaitFor("the brightness screen", () => SceneObject.Find("HeadPhones") is null && SceneObject.Find("BrightnessScreen") is not null, 15f));
+        bot.Do("set the brightness a step up and continue", () =>
+        {
+            host.Input.TapKey(KeyCode.RightArrow);
+            host.RunFrame();
+            host.Input.TapKey(KeyCode.Return);
+            bot.WaitFor("the menu", () => SceneObject.Find("START") is not null, 2f);
+        });
         bot.Do("press START and choose how the night goes", () =>
         {
             Click(host, SceneObject.Find("START")!.GetComponent<Button>()!);

@@ -43,6 +43,12 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating(Difficulty difficulty)
     {
         var bot = NightFromTheMenu.Start(Seed, difficulty);
+        using var tape = bot.Tape!;
+        tape.Play("escape-by-boat-" + difficulty.ToString().ToLowerInvariant(), output, () => EscapeByBoat(bot, difficulty));
+    }
+
+    private void EscapeByBoat(PlaythroughBot bot, Difficulty difficulty)
+    {
         var host = bot.Host;
         var guard = new RifleGuard(bot);
         var pacing = new PacingLog();
@@ -130,6 +136,12 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     public void A_player_starts_at_the_menu_is_killed_by_the_monster_and_the_level_failed_screen_takes_them_back()
     {
         var bot = NightFromTheMenu.Start(Seed);
+        using var tape = bot.Tape!;
+        tape.Play("killed-by-the-monster", output, () => KilledByTheMonster(bot));
+    }
+
+    private void KilledByTheMonster(PlaythroughBot bot)
+    {
         var host = bot.Host;
         var k = Killings;
         var ui = UIManager.Instance!;

@@ -20,6 +20,7 @@ public class DifficultyTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         host.RunUntil(() => SceneObject.Find("HeadPhones") is null, 10f);
+        MenuTestKit.ContinueAtBrightness(host);
         Assert.False(GameSettings.DifficultyChosen);
 
         // Esc puts the question away; START asks it again.

@@ -21,6 +21,7 @@ public static class GameSettings
     public const string SUBTITLE_KEY = "SUBTITLE_SIZE";
     public const string FULLSCREEN_KEY = "FULLSCREEN";
     public const string CAPTIONS_KEY = "SOUND_CAPTIONS";
+    public const string RENDER_SCALE_KEY = "RENDER_SCALE";
     public const string BINDING_PREFIX = "KEY_";
     public const string DIFFICULTY_KEY = "DIFFICULTY";
     public const string FRAME_CAP_KEY = "FRAME_CAP";
@@ -89,6 +90,9 @@ public static class GameSettings
     /// <summary>The monster hears, and the pacing of its hunt is watched over.</summary>
     public static bool Hunted => Difficulty == Difficulty.Hunted;
 
+    /// <summary>The 3D view's share of the window's resolution, or <see cref="RenderScale.Auto"/> (the default).</summary>
+    public static float RenderScaleSetting { get; private set; } = RenderScale.Auto;
+
     /// <summary>
     /// Set by the desktop when no sound device could be opened: sound captions are then on unless
     /// the player has chosen otherwise in the options, and the game says so once.
@@ -128,6 +132,7 @@ public static class GameSettings
         SoundCaptions = ReadBool(CAPTIONS_KEY, NoSoundDevice);
         DifficultyChosen = Enum.TryParse<Difficulty>(Preferences.GetString(DIFFICULTY_KEY, string.Empty), out var difficulty) && Enum.IsDefined(difficulty);
         Difficulty = DifficultyChosen ? difficulty : Difficulty.Story;
+        RenderScaleSetting = ReadRenderScale();
         if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && s_SilenceToldFor != (GameEngine.Current?.Serial ?? 0))
         {
             s_SilenceToldFor = GameEngine.Current?.Serial ?? 0;
@@ -156,6 +161,7 @@ public static class GameSettings
     public static void Apply()
     {
         AudioListener.volume = MasterVolume;
+        RenderScale.Setting = RenderScaleSetting;
         GameInput.Rig.LookSensitivity = LookSensitivity;
         GameInput.Rig.InvertLook = InvertLook;
         if (SceneObject.Find("PlayerCamera")?.GetComponent<Camera>() is { } cam)
@@ -231,6 +237,16 @@ public static class GameSettings
         Difficulty = v;
         DifficultyChosen = true;
         Preferences.SetString(DIFFICULTY_KEY, v.ToString());
+        Preferences.Save();
+        Apply();
+    }
+
+    /// <summary>Stored as "Auto" or as the fraction ("0.7").</summary>
+    public static void SetRenderScale(float v)
+    {
+        RenderScaleSetting = RenderScale.Sanitize(v);
+        Preferences.SetString(RENDER_SCALE_KEY, RenderScaleSetting == RenderScale.Auto
+            ? "Auto" : RenderScaleSetting.ToString("0.##", CultureInfo.InvariantCulture));
         Preferences.Save();
         Apply();
     }
@@ -327,6 +343,8 @@ public static class GameSettings
         SoundCaptions = false;
         Difficulty = Difficulty.Story;
         DifficultyChosen = false;
+        RenderScaleSetting = RenderScale.Auto;
+        RenderScale.Reset();
         FrameCap = DefaultFrameCap;
         VerticalSync = true;
         Brightness = DefaultBrightness;
@@ -374,6 +392,12 @@ public static class GameSettings
     private static float ReadFloat(string key, float fallback, float min, float max) =>
         float.TryParse(Preferences.GetString(key, string.Empty), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? Math.Clamp(v, min, max) : fallback;
+
+    private static float ReadRenderScale()
+    {
+        var s = Preferences.GetString(RENDER_SCALE_KEY, string.Empty);
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? RenderScale.Sanitize(v) : RenderScale.Auto;
+    }
 
     private static bool ReadBool(string key, bool fallback) =>
         Preferences.GetString(key, string.Empty) is var s && bool.TryParse(s, out var b) ? b : fallback;

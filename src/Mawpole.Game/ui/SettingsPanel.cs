@@ -121,7 +121,8 @@ public sealed class SettingsPanel : Component
         panel.onClose = onClose;
 
         var card = Ui.CreateImage(back.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 980f), new Vector2(0.5f, 0.5f));
+        // Tall enough for twelve rows above the BACK button.
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 1060f), new Vector2(0.5f, 0.5f));
         var title = Ui.CreateText(card.SceneObject, "Title", "SETTINGS", 76f, Bone);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f), new Vector2(0.5f, 0.5f));
         title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
@@ -145,7 +146,8 @@ public sealed class SettingsPanel : Component
         panel.Toggle(c, row++, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
         panel.Stepper(c, row++, "Brightness", () => GameSettings.Brightness.ToString("0.0", CultureInfo.InvariantCulture),
             d => GameSettings.SetBrightness(GameSettings.Brightness + (d * GameSettings.BrightnessStep)));
-        panel.Choice(c, row, "On-screen controls", () => GameSettings.OnScreenControls.ToString(), GameSettings.NextOnScreenControls);
+        panel.Choice(c, row++, "On-screen controls", () => GameSettings.OnScreenControls.ToString(), GameSettings.NextOnScreenControls);
+        panel.Stepper(c, row, "Render scale", () => ScaleText(GameSettings.RenderScaleSetting), d => GameSettings.SetRenderScale(StepScale(GameSettings.RenderScaleSetting, d)));
 
         for (var i = 0; i < GameSettings.Bindable.Length; i++)
         {
@@ -170,6 +172,16 @@ public sealed class SettingsPanel : Component
         return panel;
     }
 
+    /// <summary>From 50% up in tens to 100%, and Auto above that.</summary>
+    private static string ScaleText(float v) => v == RenderScale.Auto ? "Auto" : Percent(v);
+
+    private static float StepScale(float v, int d)
+    {
+        var current = v == RenderScale.Auto ? RenderScale.Max + 0.1f : v;
+        var next = Step(current, d * 0.1f);
+        return next > RenderScale.Max ? RenderScale.Auto : MathF.Max(RenderScale.Min, next);
+    }
+
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>Steps land on round figures, so ten clicks down and ten up come back to where they started.</summary>
@@ -180,7 +192,7 @@ public sealed class SettingsPanel : Component
     private const float RightLabelX = 120f;
     private const float RightControlX = 420f;
 
-    private static float RowY(int row) => -190f - (row * 64f);
+    private static float RowY(int row) => -185f - (row * 64f);
 
     private void Label(SceneObject card, string name, float x, float y)
     {

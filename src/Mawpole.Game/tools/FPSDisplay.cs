@@ -45,5 +45,13 @@ public sealed class FPSDisplay : Component
         var (rect, size) = Layout();
         m_Style.fontSize = size;
         GUI.Label(rect, Text, m_Style);
+        if (PacingLine() is { } line)
+        {
+            GUI.Label(rect with { Y = rect.Y + rect.Height }, line, m_Style);
+        }
     }
+
+    /// <summary>On a hunted night, the menace gauge and the pacing's phase under the frame time.</summary>
+    public static string? PacingLine() =>
+        Game.ui.GameSettings.Hunted && Game.enemy.PacingDirector.Instance is { } pacing ? pacing.Summary : null;
 }

@@ -154,6 +154,12 @@ public sealed class SettingsPanel : Component
             panel.KeyRow(c, i, action);
         }
 
+        // How the night plays, in line with the title, apart from the rows of options.
+        panel.Label(c, "Difficulty", LeftLabelX, -70f);
+        var difficulty = panel.ValueButton(c, "Difficulty", -560f, -70f, 220f,
+            () => GameSettings.SetDifficulty(GameSettings.Hunted ? Difficulty.Story : Difficulty.Hunted));
+        panel.m_Values["Difficulty"] = (difficulty, () => GameSettings.Difficulty.ToString());
+
         var screenRow = GameSettings.Bindable.Length;
         panel.Stepper(c, screenRow++, "Frame cap", () => GameSettings.FrameCapName(GameSettings.FrameCap), GameSettings.StepFrameCap, right: true);
         panel.Toggle(c, screenRow++, "Vertical sync", () => GameSettings.VerticalSync, GameSettings.SetVerticalSync, right: true);

@@ -27,8 +27,11 @@ internal static class NightFromTheMenu
     /// <summary>Full-screen ads the player closed since <see cref="Start"/>.</summary>
     public static int AdsClosed { get; private set; }
 
-    /// <summary>Starts at "MainMenu" and plays to control in "GamePlay"; the bot watches for ads from the first frame.</summary>
-    public static PlaythroughBot Start(int seed)
+    /// <summary>
+    /// Starts at "MainMenu" and plays to control in "GamePlay", choosing <paramref name="difficulty"/>
+    /// when the first START asks; the bot watches for ads from the first frame.
+    /// </summary>
+    public static PlaythroughBot Start(int seed, Difficulty difficulty = Difficulty.Story)
     {
         TestGame.Fresh();
         HouseAds.AutoDismiss = false; // nobody closes them but the player
@@ -47,9 +50,12 @@ internal static class NightFromTheMenu
             host.Input.TapKey(KeyCode.Return);
             bot.WaitFor("the menu", () => SceneObject.Find("START") is not null, 2f);
         });
-        bot.Do("press START", () =>
+        bot.Do("press START and choose how the night goes", () =>
         {
             Click(host, SceneObject.Find("START")!.GetComponent<Button>()!);
+            bot.WaitFor("the difficulty choice", () => SceneObject.Find("DifficultyChoice") is { ActiveInHierarchy: true }, 2f);
+            Click(host, SceneObject.Find(difficulty.ToString().ToUpperInvariant())!.GetComponent<Button>()!);
+            Assert.Equal(difficulty, GameSettings.Difficulty);
             bot.WaitFor("the loading screen", () => SceneManager.Active.Name == SceneNames.Loading, 10f);
         });
         bot.Do("skip the story", () =>

@@ -12,20 +12,6 @@ internal sealed unsafe partial class GammaPass : IDisposable
 {
     private const uint Texture2D = 0x0DE1;
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -45,7 +31,7 @@ internal sealed unsafe partial class GammaPass : IDisposable
 
     public GammaPass()
     {
-        m_Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        m_Shader = Raylib.LoadShaderFromMemory(ShaderSources.ScreenCopyVertex, Fragment);
         m_GammaLoc = Raylib.GetShaderLocation(m_Shader, "gamma");
     }
 

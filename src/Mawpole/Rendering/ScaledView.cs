@@ -10,19 +10,6 @@ namespace Mawpole.Rendering;
 /// </summary>
 internal sealed unsafe class ScaledView : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -56,7 +43,7 @@ internal sealed unsafe class ScaledView : IDisposable
 
     public ScaledView()
     {
-        m_Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        m_Shader = Raylib.LoadShaderFromMemory(ShaderSources.ScreenCopyVertex, Fragment);
         m_Screen = Raylib.GetShaderLocation(m_Shader, "screenSize");
         m_Vignette = Raylib.GetShaderLocation(m_Shader, "vignette");
         m_Grain = Raylib.GetShaderLocation(m_Shader, "grain");

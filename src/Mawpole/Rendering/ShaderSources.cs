@@ -151,6 +151,20 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>For passes that draw a finished picture back over the window as one textured quad.</summary>
+    public const string ScreenCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -20,6 +20,15 @@ public sealed class ScriptedInput : IInputSource
 
     public Vector2 MousePosition { get; set; } = new(640, 360);
 
+    /// <summary>The gamepad's sticks and triggers, held as set until changed.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public float LeftTrigger { get; set; }
+
+    public float RightTrigger { get; set; }
+
     public void Hold(string axis, float value) => m_Axes[axis] = value;
 
     public void Release(string axisOrButton)
@@ -58,6 +67,10 @@ public sealed class ScriptedInput : IInputSource
         m_Keys.Clear();
         Array.Clear(m_Mouse);
         m_MouseDelta = Vector2.Zero;
+        LeftStick = Vector2.Zero;
+        RightStick = Vector2.Zero;
+        LeftTrigger = 0f;
+        RightTrigger = 0f;
     }
 
     public void Poll(InputState state)
@@ -78,6 +91,10 @@ public sealed class ScriptedInput : IInputSource
 
         state.MousePosition = MousePosition;
         state.MouseDelta = m_MouseDelta + m_NextMouseDelta;
+        state.LeftStick = LeftStick;
+        state.RightStick = RightStick;
+        state.LeftTrigger = LeftTrigger;
+        state.RightTrigger = RightTrigger;
         m_TapButtons.Clear();
         m_TapKeys.Clear();
         Array.Clear(m_TapMouse);

@@ -91,7 +91,7 @@ public static class EscapeChainBuilder
         var crosshair = player.AddComponent<CrosshairGUI>();
         crosshair.playerCam = (ctx.Find("PlayerCamera") ?? player.Children[0]).GetComponent<Camera>();
         crosshair.RayLength = Reach;
-        crosshair.interactKey = KeyCode.F;
+        crosshair.interactKey = "Interact";
         crosshair.interactionLayer = Physics.DefaultRaycastLayers;
         if (player.GetComponent<FirstPersonController>() is { } fpc)
         {

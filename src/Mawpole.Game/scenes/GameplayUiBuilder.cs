@@ -36,15 +36,20 @@ public static class GameplayUiBuilder
         (Key("Run"), "Run"),
         (Key("Jump"), "Jump"),
         (Key("Interact"), "Interact"),
-        ("Q", "Flashlight / rifle"),
-        ("Left mouse", "Fire the rifle"),
-        ("Right mouse", "Zoom"),
-        ("M", "Map"),
+        (Rig("Switch"), "Flashlight / rifle"),
+        (Rig("Fire"), "Fire the rifle"),
+        (Rig("Zoom"), "Zoom"),
+        (Rig("Map"), "Map"),
         (Key("Pause"), "Pause"),
         ("F11", "Full screen"),
     ];
 
+    /// <summary>The pause panel's reminder of the key that closes it, as bound now.</summary>
+    public static string ResumeHint => Key("Pause") + "  resume";
+
     private static string Key(string action) => GameSettings.KeyName(GameSettings.KeyOf(action));
+
+    private static string Rig(string button) => GameSettings.KeyName(GameSettings.RigKey(button));
 
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
@@ -95,23 +100,23 @@ public static class GameplayUiBuilder
         map.button!.onClick.AddListener(ui.OpenMap);
         map.SceneObject.SetActive(ctx.Find("MinimapCam") is not null);
 
-        // Between the flashlight and the rifle; the same as the desktop's switch key.
-        TouchDisc(root, "SwitchButton", "SWAP", new Vector2(1f, 0f), new Vector2(-640f, 345f), 118f).key = KeyCode.Q;
+        // Each disc presses its action's binding, wherever the player has moved the keys.
+        TouchDisc(root, "SwitchButton", "SWAP", new Vector2(1f, 0f), new Vector2(-640f, 345f), 118f).buttonName = "Switch";
         BuildStaminaBar(root, ctx.Find("Player")?.GetComponent<player.PlayerStamina>());
 
         TouchDisc(root, "JumpButton", "JUMP", new Vector2(1f, 0f), new Vector2(-150f, 150f), 176f).buttonName = "Jump";
-        TouchDisc(root, "RunButton", "RUN", new Vector2(1f, 0f), new Vector2(-370f, 108f), 140f).key = KeyCode.LeftShift;
+        TouchDisc(root, "RunButton", "RUN", new Vector2(1f, 0f), new Vector2(-370f, 108f), 140f).buttonName = "Run";
 
         var interact = TouchDisc(root, "InteractButton", "USE", new Vector2(1f, 0f), new Vector2(-176f, 370f), 150f);
-        interact.key = KeyCode.F;
+        interact.buttonName = "Interact";
         interact.SceneObject.SetActive(false);
         ui.interactButton = interact.SceneObject.GetComponent<RectTransform>()!;
 
         // The rifle's controls show while it is in hand.
         var fire = TouchDisc(root, "FireButton", "FIRE", new Vector2(1f, 0f), new Vector2(-420f, 330f), 170f);
-        fire.mouseButton = 0;
+        fire.buttonName = "Fire";
         var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 150f), 126f);
-        zoom.mouseButton = 1;
+        zoom.buttonName = "Zoom";
 
         var counter = Ui.CreateImage(root, "BulletsCounter", new Vector4(0.02f, 0.02f, 0.03f, 0.45f));
         counter.raycastTarget = false;
@@ -217,7 +222,8 @@ public static class GameplayUiBuilder
             PanelButton(panel, buttons[i].Label, new Vector2(0f, 60f - (i * 104f)), buttons[i].Click);
         }
 
-        var hint = Ui.CreateText(panel, "Hint", "Esc  resume", 28f, new Vector4(0.55f, 0.58f, 0.62f, 0.85f));
+        var hint = Ui.CreateText(panel, "Hint", ResumeHint, 28f, new Vector4(0.55f, 0.58f, 0.62f, 0.85f));
+        hint.SceneObject.AddComponent<BoundKeysText>().read = () => ResumeHint;
         hint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -370f), new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
         panel.SetActive(false);
         return panel;

@@ -30,6 +30,11 @@ public sealed class SettingsPanel : Component
     /// <summary>The action waiting for its new key, or null.</summary>
     public string? waitingFor;
 
+    /// <summary>The key binder's last word: a key refused, or the action that took the old key; empty otherwise.</summary>
+    public Text notice = null!;
+
+    private bool m_HoldingNavigation;
+
     /// <summary>The frame the panel closed on, so the Esc that closed it is not taken again by the screen below.</summary>
     public static int ClosedOnFrame { get; private set; } = -1;
 
@@ -45,6 +50,7 @@ public sealed class SettingsPanel : Component
     public void Open()
     {
         waitingFor = null;
+        notice.text = string.Empty;
         SceneObject.SetActive(true);
         Refresh();
     }
@@ -52,6 +58,7 @@ public sealed class SettingsPanel : Component
     public void Close()
     {
         waitingFor = null;
+        HoldNavigation(false);
         SceneObject.SetActive(false);
         ClosedOnFrame = Time.frameCount;
         ClosedOn = ClosedOnFrame;
@@ -60,33 +67,59 @@ public sealed class SettingsPanel : Component
 
     protected override void OnEnable() => GameSettings.Changed += Refresh;
 
-    protected override void OnDisable() => GameSettings.Changed -= Refresh;
+    protected override void OnDisable()
+    {
+        GameSettings.Changed -= Refresh;
+        waitingFor = null;
+        HoldNavigation(false);
+    }
 
     protected override void Update()
     {
+        // The frame the key is taken still holds the focus: that Return or arrow was the key.
+        HoldNavigation(waitingFor is not null);
         if (waitingFor is { } action)
         {
             foreach (var key in GameInput.Rig.Current.Keys)
             {
-                if (GameInput.GetKeyDown(key) && key < KeyCode.JoystickA)
+                if (GameInput.GetKeyDown(key) && GameSettings.IsKeyboardKey(key))
                 {
                     waitingFor = null;
-                    if (key != KeyCode.Escape || action == "Pause")
-                    {
-                        GameSettings.Bind(action, key);
-                    }
 
+                    // Esc leaves the key as it was, except for the pause key, whose own key it is.
+                    notice.text = key != KeyCode.Escape || action == "Pause" ? GameSettings.Bind(action, key) : string.Empty;
                     Refresh();
                     return;
                 }
             }
 
+            // The pad's B lets go of the key cap as Esc does.
+            if (GameInput.GetKeyDown(KeyCode.JoystickB))
+            {
+                waitingFor = null;
+                Refresh();
+            }
+
             return;
         }
 
-        if (GameInput.GetButtonDown("Pause"))
+        if (GameInput.GetButtonDown("Cancel") || GameInput.GetButtonDown("Pause"))
         {
             Close();
+        }
+    }
+
+    private void HoldNavigation(bool hold)
+    {
+        if (hold == m_HoldingNavigation)
+        {
+            return;
+        }
+
+        m_HoldingNavigation = hold;
+        if (GameEngine.Current?.FindSystem<UiSystem>() is { } ui)
+        {
+            ui.NavigationHeld = hold;
         }
     }
 
@@ -106,6 +139,7 @@ public sealed class SettingsPanel : Component
     private void Listen(string action)
     {
         waitingFor = action;
+        notice.text = string.Empty;
         Refresh();
     }
 
@@ -149,6 +183,10 @@ public sealed class SettingsPanel : Component
             var action = GameSettings.Bindable[i].Action;
             panel.KeyRow(c, i, action);
         }
+
+        panel.notice = Ui.CreateText(c, "Notice", string.Empty, 28f, Ui.Hex("#e0a36a"));
+        panel.notice.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(1460f, 40f), new Vector2(0.5f, 0.5f));
+        panel.notice.raycastTarget = false;
 
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
         close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));

@@ -68,7 +68,6 @@ internal static class DesktopHost
             }
 
             var dt = fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
-            input.FrameTime = dt > 0f ? dt : FixedFrameTime;
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
             if (Raylib.IsKeyPressed(KeyboardKey.F11))

@@ -273,16 +273,24 @@ public class UIManagerTests
         Jump,
         Run,
         Interact,
+        Switch,
     }
 
+    /// <summary>Each disc presses its action as bound: moved to another key first, the disc still works it.</summary>
     [Theory]
     [InlineData("JumpButton", Press.Jump)]
     [InlineData("RunButton", Press.Run)]
     [InlineData("InteractButton", Press.Interact)]
+    [InlineData("SwitchButton", Press.Switch)]
     public void The_touch_buttons_stay_on_screen_and_press_the_rig_when_clicked(string name, Press press)
     {
         var host = GameplayKit.StartPlaying();
         var ui = GameplayKit.Ui;
+        if (press is Press.Run or Press.Interact)
+        {
+            GameSettings.Bind(press.ToString(), press == Press.Run ? KeyCode.RightShift : KeyCode.E);
+        }
+
         ui.ActiveInteractButton(true);
         host.RunFrame();
         var button = SceneObject.Find(name)!.GetComponent<Button>()!;
@@ -290,12 +298,7 @@ public class UIManagerTests
         var canvases = GameEngine.Current!.GetSystem<UiSystem>().Canvases;
         Assert.Contains(ui.MobileControls, canvases);
 
-        bool Pressed() => press switch
-        {
-            Press.Jump => GameInput.GetButton("Jump"),
-            Press.Run => GameInput.GetKey(KeyCode.LeftShift),
-            _ => GameInput.GetKey(KeyCode.F),
-        };
+        bool Pressed() => GameInput.GetButton(press.ToString());
 
         Assert.False(Pressed());
         host.Input.MousePosition = button.rectTransform.screenRect.Center;

@@ -15,6 +15,7 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<string> m_TapButtons = new(StringComparer.Ordinal);
     private readonly HashSet<KeyCode> m_TapKeys = [];
     private readonly bool[] m_TapMouse = new bool[3];
+    private readonly bool[] m_TapTriggers = new bool[2];
     private Vector2 m_MouseDelta;
     private Vector2 m_NextMouseDelta;
 
@@ -47,6 +48,9 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Pressed for exactly the next frame.</summary>
     public void TapKey(KeyCode key) => m_TapKeys.Add(key);
+
+    /// <summary>Pulls a trigger all the way for exactly the next frame.</summary>
+    public void TapTrigger(bool right) => m_TapTriggers[right ? 1 : 0] = true;
 
     public void HoldMouse(int button) => m_Mouse[button] = true;
 
@@ -93,8 +97,9 @@ public sealed class ScriptedInput : IInputSource
         state.MouseDelta = m_MouseDelta + m_NextMouseDelta;
         state.LeftStick = LeftStick;
         state.RightStick = RightStick;
-        state.LeftTrigger = LeftTrigger;
-        state.RightTrigger = RightTrigger;
+        state.LeftTrigger = m_TapTriggers[0] ? 1f : LeftTrigger;
+        state.RightTrigger = m_TapTriggers[1] ? 1f : RightTrigger;
+        Array.Clear(m_TapTriggers);
         m_TapButtons.Clear();
         m_TapKeys.Clear();
         Array.Clear(m_TapMouse);

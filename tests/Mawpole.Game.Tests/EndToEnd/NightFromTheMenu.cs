@@ -13,8 +13,10 @@ namespace Mawpole.Game.Tests.EndToEnd;
 /// <summary>
 /// The game as it starts on the desktop, with its own clips and screens: the main menu, START,
 /// the story (skipped), the loading bar and the night's intro, up to the moment the player has
-/// control and has closed the controls panel. Every button is clicked with the pointer, and any
-/// full-screen ad that comes up is closed by its own button once it may be, as a player would.
+/// control and has closed the controls panel. Every button is pressed as the bot's hands press
+/// it (clicked with the pointer, or reached with the arrows or the d-pad and pressed), and any
+/// full-screen ad that comes up is closed once it may be, by its own button or by going back, as
+/// a player would.
 /// </summary>
 internal static class NightFromTheMenu
 {
@@ -26,34 +28,77 @@ internal static class NightFromTheMenu
     /// <summary>Full-screen ads the player closed since <see cref="Start"/>.</summary>
     public static int AdsClosed { get; private set; }
 
-    /// <summary>Starts at "MainMenu" and plays to control in "GamePlay"; the bot watches for ads from the first frame.</summary>
-    public static PlaythroughBot Start(int seed)
+    /// <summary>
+    /// Starts at "MainMenu" and plays to control in "GamePlay" with the given hands; the bot
+    /// watches for ads from the first frame. <paramref name="inTheMenu"/> runs once the menu is up, before START.
+    /// </summary>
+    public static PlaythroughBot Start(int seed, HandsKind hands = HandsKind.Direct, Action<PlaythroughBot>? inTheMenu = null)
     {
         TestGame.Fresh();
         HouseAds.AutoDismiss = false; // nobody closes them but the player
         AdsClosed = 0;
         var host = new HeadlessHost(seed, Frame);
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
-        var bot = new PlaythroughBot(host) { Guard = () => CloseAd(host) };
+        var bot = new PlaythroughBot(host, hands);
+        bot.Guard = () => CloseAd(bot);
 
         bot.Do("wait for the headphones notice to go", () =>
             bot.WaitFor("the menu", () => SceneObject.Find("HeadPhones") is null && SceneObject.Find("START") is not null, 15f));
+        inTheMenu?.Invoke(bot);
         bot.Do("press START", () =>
         {
-            Click(host, SceneObject.Find("START")!.GetComponent<Button>()!);
+            Press(bot, SceneObject.Find("START")!.GetComponent<Button>()!);
             bot.WaitFor("the loading screen", () => SceneManager.Active.Name == SceneNames.Loading, 10f);
         });
         bot.Do("skip the story", () =>
         {
             var loading = SceneObject.FindObjectOfType<LoadingHandler>()!;
             bot.WaitFor("the skip button", () => loading.skipButton.SceneObject.ActiveInHierarchy, 30f);
-            Click(host, loading.skipButton);
+            Press(bot, loading.skipButton);
             Assert.False(loading.storyText.SceneObject.ActiveSelf);
         });
         bot.Do("wait for the loading bar", () => bot.WaitFor("the night", () => SceneManager.Active.Name == SceneNames.GamePlay, 30f));
         bot.Do("sit through the intro", () => bot.WaitFor("control after the intro", () => UIManager.Instance!.canOpenMenu, 60f));
-        EscapeRoute.CarryOnPastTheControls(bot, b => Click(host, b));
+        EscapeRoute.CarryOnPastTheControls(bot, b => Press(bot, b));
         return bot;
+    }
+
+    /// <summary>Presses a menu button with the bot's hands: the pointer, or the focus and Return or A.</summary>
+    public static void Press(PlaythroughBot bot, Button button) => bot.Hands.Press(button, b => Click(bot.Host, b));
+
+    /// <summary>A full-screen ad covers the game: once it may close, close it as these hands would (the pad goes back with B). True while one is up.</summary>
+    public static bool CloseAd(PlaythroughBot bot)
+    {
+        if (bot.Hands.Kind == HandsKind.Direct)
+        {
+            return CloseAd(bot.Host);
+        }
+
+        if (AdSystem.Current.FullScreen is not { } ad)
+        {
+            return false;
+        }
+
+        if (ad.CanClose && CloseButton() is { } close)
+        {
+            if (bot.Hands.Kind == HandsKind.Gamepad)
+            {
+                bot.Hands.Back();
+            }
+            else
+            {
+                Press(bot, close);
+            }
+
+            Assert.Null(AdSystem.Current.FullScreen);
+            AdsClosed++;
+        }
+        else
+        {
+            bot.Host.RunFrame();
+        }
+
+        return true;
     }
 
     /// <summary>Moves the pointer onto the button, clicks it, and takes the pointer back to the middle of the screen.</summary>

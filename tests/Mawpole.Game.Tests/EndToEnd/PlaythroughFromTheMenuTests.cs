@@ -1,8 +1,10 @@
 using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
+using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform;
 using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.UI;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
@@ -39,9 +41,100 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating()
     {
         var bot = NightFromTheMenu.Start(Seed);
+        EscapeByBoat(bot, "escape");
+    }
+
+    /// <summary>
+    /// The same night on the keyboard after moving keys on the main menu's key binder, reached
+    /// with the arrows: interact on E, run on Left Ctrl. The bot presses the keys as bound and
+    /// never F or Left Shift; the controls panel and the pause panel name the moved keys.
+    /// </summary>
+    [ForestFact]
+    public void A_player_moves_interact_and_run_to_other_keys_and_wins_the_night_on_them()
+    {
+        var bot = NightFromTheMenu.Start(Seed, HandsKind.Keyboard, MoveInteractAndRun);
+        var ui = UIManager.Instance!;
+        Assert.Equal("E", CapText(ui.ControlsPanel, "Interact"));
+        Assert.Equal("Left Ctrl", CapText(ui.ControlsPanel, "Run"));
+        Assert.Equal("Esc  resume", ui.PausePanel.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Name == "Hint").text);
+
+        // F is nobody's now: pressing it at the key does nothing.
+        bot.Do("press the old interact key at the car", () =>
+        {
+            bot.Host.Input.TapKey(KeyCode.F);
+            bot.Host.RunFrames(2);
+            Assert.False(GameInput.GetButton("Interact"));
+        });
+        EscapeByBoat(bot, "escape on moved keys");
+        Assert.Equal("E", Preferences.GetString(GameSettings.BINDING_PREFIX + "Interact"));
+    }
+
+    /// <summary>
+    /// The same night with the gamepad alone, from the main menu: the d-pad and A for the menu
+    /// and the story's skip, the sticks to walk and look, the left stick's click to run, X to use
+    /// things, the bumper for the rifle and the right trigger to fire, B to close the ads, and the
+    /// d-pad and A to answer the rating prompt at the end.
+    /// </summary>
+    [ForestFact]
+    public void A_player_with_only_a_gamepad_wins_the_night_from_the_menu()
+    {
+        var bot = NightFromTheMenu.Start(Seed, HandsKind.Gamepad);
+        bot.Do("pause with Start and come back with B", () =>
+        {
+            var ui = UIManager.Instance!;
+            bot.Hands.Tap("Pause");
+            bot.Host.RunFrames(2);
+            while (NightFromTheMenu.CloseAd(bot))
+            {
+            }
+
+            Assert.True(ui.PausePanel.ActiveSelf);
+            Assert.Equal("RESUME", GameEngine.Current!.GetSystem<UiSystem>().Selected?.Name);
+            bot.Hands.Back();
+            Assert.False(ui.PausePanel.ActiveSelf);
+            Assert.Equal(1f, Time.timeScale);
+        });
+        EscapeByBoat(bot, "escape on the gamepad");
+        bot.Do("say no thanks with the d-pad and A", () =>
+        {
+            NightFromTheMenu.Press(bot, AlertDialog.Open!.Buttons[1]);
+            bot.Host.RunFrames(2);
+            Assert.Null(AlertDialog.Open);
+            Assert.Equal(RateUsPop.KEY_NoThanks, Preferences.GetString(RateUsPop.KEY_NoThanks));
+        });
+    }
+
+    /// <summary>On the menu with the arrows and Return: SETTINGS, the key caps of interact and run, the new keys, and back with Esc.</summary>
+    private static void MoveInteractAndRun(PlaythroughBot bot)
+    {
+        var host = bot.Host;
+        bot.Do("move interact to E and run to Left Ctrl on the key binder", () =>
+        {
+            NightFromTheMenu.Press(bot, SceneObject.Find("SETTINGS")!.GetComponent<Button>()!);
+            var panel = SceneObject.FindObjectOfType<SettingsPanel>()!;
+            Assert.True(panel.SceneObject.ActiveSelf);
+            foreach (var (action, key) in new[] { ("Interact", KeyCode.E), ("Run", KeyCode.LeftControl) })
+            {
+                NightFromTheMenu.Press(bot, panel.ButtonOf("Key " + action));
+                Assert.Equal(SettingsPanel.WaitingText, panel.ValueOf("Key " + action));
+                host.Input.TapKey(key);
+                host.RunFrames(2);
+                Assert.Equal(GameSettings.KeyName(key), panel.ValueOf("Key " + action));
+            }
+
+            bot.Hands.Back();
+            Assert.False(panel.SceneObject.ActiveSelf);
+        });
+    }
+
+    private static string CapText(SceneObject controls, string action) =>
+        controls.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Name == "Keys" && t.SceneObject.Parent!.Name == "Key " + action).text;
+
+    private void EscapeByBoat(PlaythroughBot bot, string label)
+    {
         var host = bot.Host;
         var guard = new RifleGuard(bot);
-        bot.Guard = () => NightFromTheMenu.CloseAd(host) || guard.Check();
+        bot.Guard = () => NightFromTheMenu.CloseAd(bot) || guard.Check();
         var story = WatchStory();
         var k = Killings;
 
@@ -81,7 +174,7 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
             Assert.Equal(1f, Time.timeScale);
         });
 
-        output.WriteLine($"escape: {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
+        output.WriteLine($"{label}: {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
         Assert.Empty(NightFromTheMenu.UnexpectedErrors());
     }
 

@@ -95,7 +95,7 @@ public sealed class MainMenuScene : ISceneBuilder
             MakeButton(canvasObject, label, new Vector2(140f, y), click);
         }
 
-        var hint = Ui.CreateText(canvasObject, "Footer", "Arrows and Return, or the mouse", 24f, new Vector4(0.5f, 0.53f, 0.57f, 0.8f), UiTextAlignment.BottomRight);
+        var hint = Ui.CreateText(canvasObject, "Footer", "Arrows and Return, the gamepad, or the mouse", 24f, new Vector4(0.5f, 0.53f, 0.57f, 0.8f), UiTextAlignment.BottomRight);
         hint.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(800f, 40f));
     }
 

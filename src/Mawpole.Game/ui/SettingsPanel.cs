@@ -21,6 +21,15 @@ public sealed class SettingsPanel : Component
     private static readonly Vector4 Ember = Ui.Hex("#9b1d1d");
     private static readonly Vector4 CapFill = new(0.14f, 0.15f, 0.17f, 1f);
 
+    /// <summary>Under the pointer or the keys' focus a cap warms to the menus' red, so the focus is always in sight.</summary>
+    private static readonly ColorBlock CapColors = new(
+        Vector4.One,
+        new Vector4(3.4f, 1.4f, 1.3f, 1f),
+        new Vector4(2.4f, 1f, 1f, 1f),
+        new Vector4(3.4f, 1.4f, 1.3f, 1f),
+        new Vector4(0.6f, 0.6f, 0.6f, 0.5f),
+        0.1f);
+
     private readonly Dictionary<string, (Text Value, Func<string> Read)> m_Values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Button> m_Buttons = new(StringComparer.Ordinal);
 
@@ -190,6 +199,7 @@ public sealed class SettingsPanel : Component
 
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
         close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+        close.colors = CapColors;
         panel.m_Buttons["Back"] = close;
         return panel;
     }
@@ -212,6 +222,7 @@ public sealed class SettingsPanel : Component
     {
         var b = Ui.CreateButton(card, name, string.Empty, 30f, CapFill, Bone, click);
         b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(width, 58f), new Vector2(0f, 0.5f));
+        b.colors = CapColors;
         m_Buttons[name] = b;
         return b.SceneObject.Children[0].GetComponent<Text>()!;
     }

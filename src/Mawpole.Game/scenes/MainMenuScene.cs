@@ -53,6 +53,7 @@ public sealed class MainMenuScene : ISceneBuilder
         canvasObject.AddComponent<RectTransform>().Stretch();
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.navigation = true;
+        handler.menuGroup = canvasObject.AddComponent<CanvasGroup>();
 
         var backdrop = Ui.CreateImage(canvasObject, "Forest", Vector4.One, MenuArt.Forest);
         backdrop.rectTransform.Stretch();

@@ -33,6 +33,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>The options screen over the menu.</summary>
     public SettingsPanel? settingsPanel;
 
+    /// <summary>The menu's buttons; locked while the headphones notice covers them, so no key presses them blind.</summary>
+    public CanvasGroup? menuGroup;
+
     private bool m_Starting;
 
     protected override void Awake() => Application.targetFrameRate = 60;
@@ -58,9 +61,11 @@ public sealed class MainMenuHandler : Component
 
         headPhones.SceneObject.SetActive(true);
         blackCanvas.SceneObject.SetActive(true);
+        LockMenu(true);
         yield return audio is not null ? audio.WaitForMusicTime(NoticeUntilMusicTime) : Wait.RealSeconds(NoticeUntilMusicTime);
         headPhones.SceneObject.SetActive(false);
         blackCanvas.SceneObject.SetActive(false);
+        LockMenu(false);
     }
 
     public void OnStartGame()
@@ -80,6 +85,14 @@ public sealed class MainMenuHandler : Component
         blackCanvas.TweenAlpha(1f, StartFade)
             .From(0f)
             .OnComplete(() => GameManager.Instance?.AllowNextScene());
+    }
+
+    private void LockMenu(bool locked)
+    {
+        if (menuGroup is not null)
+        {
+            menuGroup.interactable = !locked;
+        }
     }
 
     public void OnMoreGames() => UrlOpener.Open(URL_MoreGames);

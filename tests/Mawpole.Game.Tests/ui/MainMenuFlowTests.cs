@@ -140,8 +140,14 @@ public class MainMenuFlowTests
     public void The_menu_works_from_the_first_start_with_the_keys_or_the_pad_alone(bool pad)
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
-        host.RunUntil(() => !NoticeUp, 10f);
         var input = host.Input;
+
+        // The headphones notice covers the menu: a press then starts nothing.
+        host.RunSeconds(1f);
+        input.TapKey(pad ? Engine.Input.KeyCode.JoystickA : Engine.Input.KeyCode.Return);
+        host.RunUntil(() => !NoticeUp, 10f);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.Active.Name);
+        Assert.Null(GameManager.Instance!.aSync);
         Engine.UI.Button Focused() => GameEngine.Current!.GetSystem<Engine.UI.UiSystem>().Selected as Engine.UI.Button
             ?? throw new Xunit.Sdk.XunitException("nothing has the focus");
 

@@ -337,4 +337,45 @@ public class UIManagerTests
         host.RunFrame();
         Assert.Equal(1f, GameInput.GetAxis("Vertical")); // the keyboard still comes through
     }
+    /// <summary>
+    /// The panels as the rig's bindings work them: pause (Esc, Start) opens, going back (Esc, B)
+    /// or A on the focused RESUME closes; the map binding (M, Back) opens the map and going back
+    /// closes it. With pause moved to P, Esc no longer pauses but still goes back.
+    /// </summary>
+    [Theory]
+    [InlineData("map", KeyCode.JoystickBack, KeyCode.JoystickB)]
+    [InlineData("map", KeyCode.M, KeyCode.Escape)]
+    [InlineData("pause", KeyCode.JoystickStart, KeyCode.JoystickB)]
+    [InlineData("pause", KeyCode.JoystickStart, KeyCode.JoystickA)]
+    [InlineData("pause", KeyCode.Escape, KeyCode.Escape)]
+    [InlineData("pause on P", KeyCode.P, KeyCode.Escape)]
+    public void The_keys_and_the_pad_open_and_close_the_panels_through_their_bindings(string panel, KeyCode open, KeyCode close)
+    {
+        var host = GameplayKit.StartPlaying();
+        var ui = GameplayKit.Ui;
+        if (panel == "pause on P")
+        {
+            GameSettings.Bind("Pause", KeyCode.P);
+            host.Input.TapKey(KeyCode.Escape);
+            host.RunFrames(2);
+            Assert.False(ui.PausePanel.ActiveSelf);
+        }
+
+        host.Input.TapKey(open);
+        host.RunFrame();
+        Assert.True(host.RunUntil(() => AdSystem.Current.FullScreen is null, 15f)); // the pause's ad closes by itself here
+        host.RunFrame(); // the focus comes back from the ad's close button
+        var shown = panel == "map" ? ui.MapPanel : ui.PausePanel;
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(0f, Time.timeScale);
+        if (panel != "map")
+        {
+            Assert.Equal("RESUME", GameEngine.Current!.GetSystem<UiSystem>().Selected?.Name);
+        }
+
+        host.Input.TapKey(close);
+        host.RunFrames(2);
+        Assert.False(shown.ActiveSelf);
+        Assert.Equal(1f, Time.timeScale);
+    }
 }

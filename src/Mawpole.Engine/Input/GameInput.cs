@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Mawpole.Engine.Input;
 
 /// <summary>
-/// The control rig the game asks by name: axes "Horizontal", "Vertical", "Mouse X", "Mouse Y",
-/// buttons such as "Jump", keys and mouse buttons. Key bindings turn raw keys into axes and buttons.
+/// The control rig the game asks by name: axes "Horizontal", "Vertical" (keys and the left stick),
+/// "Mouse X", "Mouse Y" (the mouse and the right stick), buttons ("Jump", "Run", "Interact",
+/// "Reload", "Pause", "Fire", "Zoom", "Switch", "Map", "Cancel"), keys and mouse buttons. The
+/// bindings turn keys, mouse buttons and pad buttons into axes and buttons; the game reads its
+/// actions through them, so a key moved on the key binder moves the action.
 /// </summary>
 public static class GameInput
 {

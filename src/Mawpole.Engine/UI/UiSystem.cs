@@ -72,12 +72,15 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    internal void RemoveCanvas(Canvas c) => m_Canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        m_Canvases.Remove(c);
+        m_LastFocus.Remove(c);
+    }
 
     private void RefreshOrder()
     {
         m_Canvases.RemoveAll(static c => !c.IsAlive);
-
         m_Ordered.Clear();
         foreach (var c in m_Canvases)
         {

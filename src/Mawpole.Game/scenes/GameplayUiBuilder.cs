@@ -44,6 +44,25 @@ public static class GameplayUiBuilder
         ("F11", "Full screen"),
     ];
 
+    /// <summary>The gamepad's part in a row of the controls panel, from the rig's bindings; empty where the pad has none.</summary>
+    public static string PadFor(string action) => action switch
+    {
+        "Walk" => "Left stick",
+        "Look around" => "Right stick",
+        "Run" => Pad("Run"),
+        "Jump" => Pad("Jump"),
+        "Interact" => Pad("Interact"),
+        "Flashlight / rifle" => Pad("Switch"),
+        "Fire the rifle" => Pad("Fire"),
+        "Zoom" => Pad("Zoom"),
+        "Map" => Pad("Map"),
+        "Pause" => Pad("Pause"),
+        _ => string.Empty,
+    };
+
+    private static string Pad(string button) =>
+        GameSettings.PadName(GameInput.Rig.ButtonKeys.TryGetValue(button, out var keys) ? keys.FirstOrDefault(k => k is >= KeyCode.JoystickA and < KeyCode.Mouse0) : KeyCode.None);
+
     /// <summary>The pause panel's reminder of the key that closes it, as bound now.</summary>
     public static string ResumeHint => Key("Pause") + "  resume";
 
@@ -251,7 +270,7 @@ public static class GameplayUiBuilder
             var y = -195f - (i * 50f);
             var cap = Ui.CreateImage(card.SceneObject, "Key " + action, new Vector4(0.14f, 0.15f, 0.17f, 1f));
             cap.raycastTarget = false;
-            cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-40f, y), new Vector2(440f, 44f), new Vector2(1f, 0.5f));
+            cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-130f, y), new Vector2(400f, 44f), new Vector2(1f, 0.5f));
             var edge = Ui.CreateImage(cap.SceneObject, "Edge", new Vector4(0.06f, 0.065f, 0.075f, 1f));
             edge.raycastTarget = false;
             edge.rectTransform.anchorMin = Vector2.Zero;
@@ -264,11 +283,15 @@ public static class GameplayUiBuilder
             capText.rectTransform.Stretch(10f, 0f, 10f, 0f);
             capText.wrap = false;
             var act = Ui.CreateText(card.SceneObject, "Action " + action, action, 32f, Ash, UiTextAlignment.MiddleLeft);
-            act.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(480f, 44f), new Vector2(0f, 0.5f));
+            act.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-100f, y), new Vector2(340f, 44f), new Vector2(0f, 0.5f));
             act.wrap = false;
+            var pad = Ui.CreateText(card.SceneObject, "Pad " + action, PadFor(action), 28f, new Vector4(0.62f, 0.66f, 0.7f, 0.9f), UiTextAlignment.MiddleLeft);
+            pad.SceneObject.AddComponent<BoundKeysText>().read = () => PadFor(DesktopControls[row].Action);
+            pad.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(270f, y), new Vector2(290f, 44f), new Vector2(0f, 0.5f));
+            pad.wrap = false;
         }
 
-        var note = Ui.CreateText(card.SceneObject, "Note", "The round buttons on screen can be clicked as well.", 26f, new Vector4(0.55f, 0.58f, 0.62f, 0.9f));
+        var note = Ui.CreateText(card.SceneObject, "Note", "The round buttons on screen can be clicked as well; a gamepad plays too.", 26f, new Vector4(0.55f, 0.58f, 0.62f, 0.9f));
         note.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 40f), new Vector2(0.5f, 0.5f));
         PanelButton(card.SceneObject, "CONTINUE", new Vector2(0f, 0f), ui.CloseControls, new Vector2(0.5f, 0f), new Vector2(0f, 80f));
         panel.SetActive(false);

@@ -329,6 +329,28 @@ public static class GameSettings
         _ => key.ToString(),
     };
 
+    /// <summary>How a gamepad button is written on the controls panel; empty for none.</summary>
+    public static string PadName(KeyCode key) => key switch
+    {
+        KeyCode.JoystickA => "A",
+        KeyCode.JoystickB => "B",
+        KeyCode.JoystickX => "X",
+        KeyCode.JoystickY => "Y",
+        KeyCode.JoystickStart => "Start",
+        KeyCode.JoystickBack => "Back",
+        KeyCode.JoystickLeftStick => "Left stick click",
+        KeyCode.JoystickRightStick => "Right stick click",
+        KeyCode.JoystickLeftBumper => "Left bumper",
+        KeyCode.JoystickRightBumper => "Right bumper",
+        KeyCode.JoystickLeftTrigger => "Left trigger",
+        KeyCode.JoystickRightTrigger => "Right trigger",
+        KeyCode.JoystickDpadUp => "D-pad up",
+        KeyCode.JoystickDpadDown => "D-pad down",
+        KeyCode.JoystickDpadLeft => "D-pad left",
+        KeyCode.JoystickDpadRight => "D-pad right",
+        _ => string.Empty,
+    };
+
     /// <summary>Forgets every option in memory (a fresh start; the stored ones stay).</summary>
     public static void ResetToDefaults()
     {

@@ -123,7 +123,11 @@ public class UIManagerTests
         {
             Assert.Contains(keys, texts);
             Assert.Contains(action, texts);
+            Assert.Contains(GameplayUiBuilder.PadFor(action), texts);
         }
+
+        // The pad's column reads the rig's bindings, as the keys' column does.
+        Assert.Equal(["X", "Right trigger", "Start"], new[] { "Interact", "Fire the rifle", "Pause" }.Select(GameplayUiBuilder.PadFor));
 
         Assert.Contains(GameplayUiBuilder.DesktopControls, c => c.Keys == "F" && c.Action == "Interact");
         Assert.Contains(GameplayUiBuilder.DesktopControls, c => c.Keys == "Esc" && c.Action == "Pause");

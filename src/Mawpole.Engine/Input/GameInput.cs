@@ -5,7 +5,7 @@ namespace Mawpole.Engine.Input;
 /// <summary>
 /// The control rig the game asks by name: axes "Horizontal", "Vertical" (keys and the left stick),
 /// "Mouse X", "Mouse Y" (the mouse and the right stick), buttons ("Jump", "Run", "Interact",
-/// "Reload", "Pause", "Fire", "Zoom", "Switch", "Map", "Cancel"), keys and mouse buttons. The
+/// "Reload", "Pause", "Fire", "Zoom", "Switch", "Map", "Cancel", "Hint"), keys and mouse buttons. The
 /// bindings turn keys, mouse buttons and pad buttons into axes and buttons; the game reads its
 /// actions through them, so a key moved on the key binder moves the action.
 /// </summary>
@@ -102,6 +102,7 @@ public sealed class InputRig
         ButtonKeys["Switch"] = [KeyCode.Q, KeyCode.JoystickRightBumper];
         ButtonKeys["Map"] = [KeyCode.M, KeyCode.JoystickBack];
         ButtonKeys["Cancel"] = [KeyCode.Escape, KeyCode.JoystickB];
+        ButtonKeys["Hint"] = [KeyCode.H, KeyCode.JoystickLeftBumper];
         LookSensitivity = 1f;
         InvertLook = false;
         Enabled = true;

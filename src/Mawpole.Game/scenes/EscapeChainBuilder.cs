@@ -390,6 +390,7 @@ public static class EscapeChainBuilder
     private static Button BuildHintButton(SceneObject canvas, HintManager hints)
     {
         var button = Ui.CreateButton(canvas, "HintButton", string.Empty, 20f, new Vector4(0.03f, 0.035f, 0.045f, 0.55f), Bone, hints.ViewHintAd);
+        button.SceneObject.AddComponent<BoundButton>().action = "Hint"; // H, or the pad's left bumper
         var img = (Image)button.targetGraphic!;
         img.texture = GameplayArt.Disc;
         // Below the breath bar, clear of its label.

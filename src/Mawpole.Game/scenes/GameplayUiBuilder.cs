@@ -40,6 +40,7 @@ public static class GameplayUiBuilder
         (Rig("Fire"), "Fire the rifle"),
         (Rig("Zoom"), "Zoom"),
         (Rig("Map"), "Map"),
+        (Rig("Hint"), "Hint"),
         (Key("Pause"), "Pause"),
         ("F11", "Full screen"),
     ];
@@ -56,6 +57,7 @@ public static class GameplayUiBuilder
         "Fire the rifle" => Pad("Fire"),
         "Zoom" => Pad("Zoom"),
         "Map" => Pad("Map"),
+        "Hint" => Pad("Hint"),
         "Pause" => Pad("Pause"),
         _ => string.Empty,
     };
@@ -267,10 +269,10 @@ public static class GameplayUiBuilder
         for (var i = 0; i < DesktopControls.Length; i++)
         {
             var (keys, action) = DesktopControls[i];
-            var y = -195f - (i * 50f);
+            var y = -190f - (i * 46f);
             var cap = Ui.CreateImage(card.SceneObject, "Key " + action, new Vector4(0.14f, 0.15f, 0.17f, 1f));
             cap.raycastTarget = false;
-            cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-130f, y), new Vector2(400f, 44f), new Vector2(1f, 0.5f));
+            cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-130f, y), new Vector2(400f, 40f), new Vector2(1f, 0.5f));
             var edge = Ui.CreateImage(cap.SceneObject, "Edge", new Vector4(0.06f, 0.065f, 0.075f, 1f));
             edge.raycastTarget = false;
             edge.rectTransform.anchorMin = Vector2.Zero;

@@ -48,11 +48,12 @@ public static class GameSettings
         ("Pause", "Pause", 0, KeyCode.Escape),
     ];
 
-    /// <summary>Keys that keep their one job whatever is bound: the map, the item switch, going back, the frame time, full screen, and the arrows.</summary>
+    /// <summary>Keys that keep their one job whatever is bound: the map, the item switch, the hint, going back, the frame time, full screen, and the arrows.</summary>
     public static readonly (KeyCode Key, string Job)[] FixedKeys =
     [
         (KeyCode.M, "opens the map"),
         (KeyCode.Q, "switches the flashlight and the rifle"),
+        (KeyCode.H, "asks for a hint"),
         (KeyCode.Escape, "goes back"),
         (tools.FPSDisplay.ToggleKey, "shows the frame time"),
         (KeyCode.F11, "sets full screen"),

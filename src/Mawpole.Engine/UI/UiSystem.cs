@@ -196,9 +196,10 @@ public sealed class UiSystem : EngineSystem
                 over = null;
             }
 
-            // The mouse moved onto a button: the focus follows it, so only one thing glows and the
-            // keys carry on from there. Off the buttons the focus stays where it was, in sight.
-            if (moved && over is not null)
+            // The mouse moved onto a menu's button: the focus follows it, so only one thing glows
+            // and the keys carry on from there. Off the buttons the focus stays where it was, in
+            // sight. Buttons outside the menus (the on-screen controls) never keep the focus.
+            if (moved && over is not null && over.SceneObject.GetComponentInParent<Canvas>() is { navigation: true })
             {
                 m_Selected = over;
             }

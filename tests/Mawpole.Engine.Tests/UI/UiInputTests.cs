@@ -139,6 +139,35 @@ public class UiInputTests
     }
 
     [Fact]
+    public void The_focus_follows_the_mouse_onto_a_menu_button_and_stays_there_when_it_moves_off()
+    {
+        var host = TestWorld.Start();
+        var clicks = new List<string>();
+        var menu = Ui.CreateCanvas("menu");
+        menu.navigation = true;
+        var top = MakeButton(menu.SceneObject, "top", new Vector2(0f, 100f), clicks);
+        var bottom = MakeButton(menu.SceneObject, "bottom", new Vector2(0f, -100f), clicks);
+        var controls = Ui.CreateCanvas("controls", 10);
+        var disc = MakeButton(controls.SceneObject, "disc", new Vector2(500f, 0f), clicks);
+        host.RunFrame();
+        Assert.True(top.IsSelected);
+
+        host.Input.MousePosition = bottom.rectTransform.screenRect.Center;
+        host.RunFrame();
+        Assert.True(bottom.IsSelected);
+        host.Input.MousePosition = new Vector2(5f, 5f);
+        host.RunFrame();
+        Assert.True(bottom.IsSelected);
+
+        // An on-screen control outside the menus lights up under the pointer but takes no focus.
+        host.Input.MousePosition = disc.rectTransform.screenRect.Center;
+        host.RunFrame();
+        Assert.True(disc.IsHovered);
+        Assert.True(bottom.IsSelected);
+        Assert.False(disc.IsSelected);
+    }
+
+    [Fact]
     public void A_navigable_canvas_with_nothing_to_press_on_it_leaves_the_focus_to_the_one_below()
     {
         var host = TestWorld.Start();

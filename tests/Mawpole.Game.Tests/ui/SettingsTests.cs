@@ -195,6 +195,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("Forward", KeyCode.LeftArrow, "Left steps left: pick another key for Forward")]
     [InlineData("Reload", KeyCode.Escape, "")]
     [InlineData("Jump", KeyCode.F, "F was Interact's: Interact is on Space now")]
+    [InlineData("Jump", KeyCode.Return, "")] // Return is the key here, not a press of the focused cap
     public void The_key_binder_never_gives_one_key_two_jobs_and_says_so_on_the_panel(string action, KeyCode key, string said)
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
@@ -208,8 +209,9 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(said, panel.notice.text);
         Assert.True(panel.notice.SceneObject.ActiveInHierarchy);
         Assert.True(panel.SceneObject.ActiveSelf); // Esc let go of the key cap, not of the panel
-        var swapped = said.Length > 0 && !said.Contains("pick another", StringComparison.Ordinal);
-        Assert.Equal(swapped ? key : GameSettings.Bindable.First(b => b.Action == action).Default, GameSettings.KeyOf(action));
+        var refused = said.Contains("pick another", StringComparison.Ordinal) || key == KeyCode.Escape;
+        Assert.Equal(refused ? GameSettings.Bindable.First(b => b.Action == action).Default : key, GameSettings.KeyOf(action));
+        Assert.Equal(GameSettings.KeyName(GameSettings.KeyOf(action)), panel.ValueOf("Key " + action));
         Assert.Equal(KeyCode.M, GameSettings.RigKey("Map"));
         Assert.Equal(KeyCode.Q, GameSettings.RigKey("Switch"));
 

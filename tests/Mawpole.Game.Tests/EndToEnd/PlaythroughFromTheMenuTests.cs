@@ -58,12 +58,14 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
         Assert.Equal("Left Ctrl", CapText(ui.ControlsPanel, "Run"));
         Assert.Equal("Esc  resume", ui.PausePanel.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Name == "Hint").text);
 
-        // F is nobody's now: pressing it at the key does nothing.
+        // F is nobody's now: held down, it presses no action.
         bot.Do("press the old interact key at the car", () =>
         {
             bot.Host.Input.TapKey(KeyCode.F);
-            bot.Host.RunFrames(2);
+            bot.Host.RunFrame();
+            Assert.True(GameInput.GetKey(KeyCode.F));
             Assert.False(GameInput.GetButton("Interact"));
+            bot.Host.RunFrame();
         });
         EscapeByBoat(bot, "escape on moved keys");
         Assert.Equal("E", Preferences.GetString(GameSettings.BINDING_PREFIX + "Interact"));

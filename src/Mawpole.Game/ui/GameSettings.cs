@@ -221,6 +221,7 @@ public static class GameSettings
                 audio.GetMusicSource().Stop();
             }
 
+            audio.ApplySwitches();
             audio.SaveAudioSettings();
         }
 
@@ -235,6 +236,7 @@ public static class GameSettings
             AudioManager.Instance?.GetSfxSource().Stop();
         }
 
+        AudioManager.Instance?.ApplySwitches();
         AudioManager.Instance?.SaveAudioSettings();
         Changed?.Invoke();
     }

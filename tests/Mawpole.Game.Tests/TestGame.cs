@@ -27,8 +27,9 @@ internal static class TestGame
 
     /// <summary>
     /// What outlives a test in statics goes back to its first value: the log, the stored
-    /// preferences, the opened links, the house ads, and the music and effects switches (a music
-    /// source stays silent while the music is off, which an earlier test may have left so).
+    /// preferences, the opened links, the house ads, the music and effects switches (a music
+    /// source stays silent while the music is off, which an earlier test may have left so), and
+    /// whether the desktop found a sound device.
     /// Every kit that starts the game calls it first.
     /// </summary>
     public static void Fresh()
@@ -40,5 +41,6 @@ internal static class TestGame
         Engine.Platform.Ads.HouseAds.Reset();
         AudioManager.IsMusicOn = true;
         AudioManager.IsSfxOn = true;
+        Mawpole.Game.ui.GameSettings.NoSoundDevice = false;
     }
 }

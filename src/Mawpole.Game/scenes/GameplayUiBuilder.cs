@@ -83,6 +83,7 @@ public static class GameplayUiBuilder
 
         ui.MobileControls = BuildMobileControls(ctx, ui);
         ctx.Add("MobileControls", ui.MobileControls.SceneObject);
+        managerObject.AddComponent<HudVisibility>().touchCanvas = ui.MobileControls;
         yield return 0.4f;
 
         ui.MainCanvas = BuildMainCanvas(ctx, ui);
@@ -136,7 +137,8 @@ public static class GameplayUiBuilder
         // The rifle's controls show while it is in hand.
         var fire = TouchDisc(root, "FireButton", "FIRE", new Vector2(1f, 0f), new Vector2(-420f, 330f), 170f);
         fire.buttonName = "Fire";
-        var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 150f), 126f);
+        // Clear of the banner along the bottom edge.
+        var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 190f), 126f);
         zoom.buttonName = "Zoom";
 
         var counter = Ui.CreateImage(root, "BulletsCounter", new Vector4(0.02f, 0.02f, 0.03f, 0.45f));
@@ -230,6 +232,7 @@ public static class GameplayUiBuilder
         title.outlineWidth = 2f;
         var line = Ui.CreateText(panel, "Line", "Stand still. Listen. It is still out there.", 36f, Ash);
         line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(1400f, 56f), new Vector2(0.5f, 0.5f));
+        Objective(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 132f));
 
         (string Label, Action Click)[] buttons =
         [
@@ -313,6 +316,10 @@ public static class GameplayUiBuilder
         {
             view.renderTexture = picture;
             view.color = Vector4.One;
+            var names = view.SceneObject.AddComponent<MapLabels>();
+            names.mapCamera = mapCamera;
+            names.marker = mapCamera.SceneObject.Children.LastOrDefault(c => c.Name == "PlayerMarker")?.Transform;
+            names.view = view.rectTransform;
             foreach (var (label, where) in MapViewBuilder.Labels)
             {
                 var at = MapViewBuilder.ViewportOf(mapCamera, where);
@@ -322,6 +329,7 @@ public static class GameplayUiBuilder
                 text.shadowColor = new Vector4(0f, 0f, 0f, 0.95f);
                 text.shadowOffset = new Vector2(2f, -2f);
                 text.wrap = false;
+                names.labels.Add((text, where));
             }
 
             var north = Ui.CreateText(view.SceneObject, "North", "N", 34f, Bone);
@@ -330,9 +338,21 @@ public static class GameplayUiBuilder
             north.shadowOffset = new Vector2(2f, -2f);
         }
 
+        Objective(panel, new Vector2(0.5f, 1f), new Vector2(0f, -32f));
         PanelButton(panel, "CLOSE", new Vector2(0f, 0f), ui.CloseMap, new Vector2(0.5f, 0f), new Vector2(0f, 64f));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The line naming what to do next, over a panel.</summary>
+    private static void Objective(SceneObject panel, Vector2 anchor, Vector2 position)
+    {
+        var text = Ui.CreateText(panel, "Objective", string.Empty, 34f, Ui.Hex("#f3d9a4"));
+        text.rectTransform.Place(anchor, position, new Vector2(1400f, 48f), new Vector2(0.5f, 0.5f));
+        text.shadowColor = new Vector4(0f, 0f, 0f, 0.95f);
+        text.shadowOffset = new Vector2(2f, -2f);
+        text.wrap = false;
+        text.SceneObject.AddComponent<ObjectiveLine>().label = text;
     }
 
     /// <summary>The breath left for running, a thin bar in the top-left corner.</summary>

@@ -82,6 +82,16 @@ public static class GameSettings
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
     public static bool SoundCaptions { get; private set; }
 
+    /// <summary>
+    /// Set by the desktop when no sound device could be opened: sound captions are then on unless
+    /// the player has chosen otherwise in the options, and the game says so once.
+    /// </summary>
+    public static bool NoSoundDevice { get; set; }
+
+    public const string SilentCaptionsNotice = "No sound device was found: sound captions are on";
+
+    private static GameEngine? s_SilenceToldFor;
+
     public static event Action? Changed;
 
     /// <summary>Reads every option from the stored preferences (a missing or unreadable value keeps its default) and applies them.</summary>
@@ -93,7 +103,14 @@ public static class GameSettings
         FieldOfView = ReadFloat(FOV_KEY, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
-        SoundCaptions = ReadBool(CAPTIONS_KEY, false);
+        SoundCaptions = ReadBool(CAPTIONS_KEY, NoSoundDevice);
+        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && !ReferenceEquals(s_SilenceToldFor, GameEngine.Current))
+        {
+            s_SilenceToldFor = GameEngine.Current;
+            Log.Info(SilentCaptionsNotice);
+            ScreenNotice.Show(SilentCaptionsNotice);
+        }
+
         LoadBindings();
         Apply();
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.Platform;
 using Mawpole.Engine.Tweening;
 using Mawpole.Engine.UI;
@@ -55,6 +56,9 @@ public sealed class MainMenuHandler : Component
             Screen.cursorLocked = false;
             Screen.cursorVisible = true;
             yield return Wait.Seconds(1f);
+
+            // The level-failed screen's ad may still cover the screen; the prompt waits its turn.
+            yield return Wait.Until(() => GameEngine.Current?.FindSystem<AdSystem>()?.FullScreen is null);
             ratePop.ShowRatePop();
             yield break;
         }

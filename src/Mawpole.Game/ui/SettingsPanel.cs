@@ -193,12 +193,14 @@ public sealed class SettingsPanel : Component
             panel.KeyRow(c, i, action);
         }
 
-        panel.notice = Ui.CreateText(c, "Notice", string.Empty, 28f, Ui.Hex("#e0a36a"));
-        panel.notice.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(1460f, 40f), new Vector2(0.5f, 0.5f));
+        // Under the title's rule, where it is seen at once and clear of the rows and of BACK.
+        panel.notice = Ui.CreateText(c, "Notice", string.Empty, 24f, Ui.Hex("#e0a36a"));
+        panel.notice.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -147f), new Vector2(1460f, 28f), new Vector2(0.5f, 0.5f));
         panel.notice.raycastTarget = false;
 
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
-        close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+        // High enough to stay clear of a banner along the bottom of the screen in play.
+        close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
         close.colors = CapColors;
         panel.m_Buttons["Back"] = close;
         return panel;

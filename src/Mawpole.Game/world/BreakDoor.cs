@@ -22,6 +22,9 @@ public sealed class BreakDoor : Component, IInteractable
 
     public bool canBreakDoor;
 
+    /// <summary>The blow has landed: the doorway is open.</summary>
+    public bool broken;
+
     /// <summary>The inactive parent of the planks the door breaks into; each plank has a rigid body.</summary>
     public SceneObject? ParentOfPieces;
 
@@ -68,6 +71,7 @@ public sealed class BreakDoor : Component, IInteractable
     /// <summary>The blow that breaks it; called by the door's animation.</summary>
     public void BreakTheDoor()
     {
+        broken = true;
         if (source is not null)
         {
             source.volume = 0.4f;

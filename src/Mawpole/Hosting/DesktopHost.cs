@@ -23,6 +23,8 @@ internal static class DesktopHost
             return 1;
         }
 
+        // Played without sound, the sounds that matter are shown in words instead.
+        Game.ui.GameSettings.NoSoundDevice = !window.HasSound;
         var input = new RaylibInput();
         var engine = new GameEngine(input, options.Seed);
         engine.GetSystem<Engine.Audio.AudioMixer>().Sink = Audio.AudioOutput.Sink;
@@ -59,6 +61,9 @@ internal static class DesktopHost
         var frames = 0;
         var code = 0;
         var appliedFps = int.MinValue;
+        var lastTimeScale = Time.timeScale;
+        var heldWhenStopped = false;
+        var clickedWhileStopped = false;
         while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
         {
             if (Application.targetFrameRate != appliedFps)
@@ -75,9 +80,33 @@ internal static class DesktopHost
                 Screen.fullScreen = !Screen.fullScreen;
             }
 
-            Screen.cursorLocked = CursorPolicy.Decide(Screen.cursorLocked, SceneManager.Active.Name, Time.timeScale,
-                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape),
+            var scene = SceneManager.Active.Name;
+            var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var wasLocked = Screen.cursorLocked;
+            Screen.cursorLocked = CursorPolicy.Decide(wasLocked, scene, Time.timeScale, clicked, Raylib.IsKeyPressed(KeyboardKey.Escape),
                 engine.FindSystem<Engine.UI.UiSystem>()?.IsPointerOverUi == true);
+
+            // A panel or an ad closed from the keyboard hands the mouse straight back to looking.
+            // What counts is how the last thing was closed: a click, or a key.
+            heldWhenStopped |= wasLocked && !Screen.cursorLocked;
+            if (Time.timeScale == 0f)
+            {
+                clickedWhileStopped = clicked || (clickedWhileStopped && !ClosingKeyPressed());
+            }
+
+            if (CursorPolicy.Recapture(heldWhenStopped, lastTimeScale, Time.timeScale, clickedWhileStopped, scene))
+            {
+                Screen.cursorLocked = true;
+                Log.Info("Closed from the keyboard: the mouse looks around again");
+            }
+
+            if ((Time.timeScale != 0f && lastTimeScale == 0f) || Screen.cursorLocked)
+            {
+                heldWhenStopped = false;
+                clickedWhileStopped = false;
+            }
+
+            lastTimeScale = Time.timeScale;
 
             engine.Frame(dt);
             window.PumpAudio();
@@ -117,6 +146,11 @@ internal static class DesktopHost
         Log.Info($"Ran {frames} frames of \"{options.Scene}\" in the window");
         return code;
     }
+
+    /// <summary>A key that closes a panel or an ad: Esc, the map key, or the keys that press a focused button.</summary>
+    private static bool ClosingKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.M) || Raylib.IsKeyPressed(KeyboardKey.Enter)
+        || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space);
 
     /// <summary>Makes the window follow what the game asked of <see cref="Screen"/>.</summary>
     private static void ApplyWindowState()

@@ -67,6 +67,9 @@ internal sealed class DesktopWindow : IDisposable
         return new DesktopWindow(withAudio ? RaylibAudioSink.Open() : null);
     }
 
+    /// <summary>A sound device was opened; without one the game runs silent.</summary>
+    public bool HasSound => m_Audio is not null;
+
     /// <summary>Hands the device whatever the mixer wrote this frame.</summary>
     public void PumpAudio() => m_Audio?.Pump();
 

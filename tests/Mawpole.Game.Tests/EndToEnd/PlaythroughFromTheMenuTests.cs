@@ -140,11 +140,17 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
         var story = WatchStory();
         var k = Killings;
 
+        // The goal the pause panel and the map name follows each stage as it is really done.
+        static string Goal() => HintManager.Instance!.CurrentObjective;
+        Assert.Equal(StoryBuilder.CreatureObjective, Goal());
         EscapeRoute.WalkToTheCamp(bot);
         Assert.True(SceneObject.FindObjectsOfType<FakeDeerController>(includeInactive: true).Single().hasDetectedPlayer);
         Assert.Contains(EventType.OnUnexpectedKillings, story);
+        Assert.Equal(StoryBuilder.BodyObjective, Goal());
         GoUpToTheBody(bot, k);
+        Assert.Equal(EscapeChainBuilder.KeyObjective, Goal());
         EscapeRoute.TakeTheKey(bot);
+        Assert.Equal(EscapeChainBuilder.ChestObjective, Goal());
 
         bot.Do("wait at the camp for what comes", () =>
         {
@@ -158,8 +164,11 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
         });
 
         EscapeRoute.OpenTheChestAndTakeTheAxe(bot);
+        Assert.Equal(EscapeChainBuilder.DoorObjective, Goal());
         EscapeRoute.BreakTheDoor(bot);
+        Assert.Equal(EscapeChainBuilder.OarsObjective, Goal());
         EscapeRoute.FetchTheOars(bot);
+        Assert.Equal(EscapeChainBuilder.BoatObjective, Goal());
         EscapeRoute.WalkToTheBoat(bot);
         bot.Do("wait on the jetty until the monster has gone", () =>
             bot.WaitFor("the monster to leave", () => !RifleGuard.IsAbout, 120f, guard.Status));

@@ -19,6 +19,20 @@ public class MenuLinkTests
         Assert.Equal([url], UrlOpener.Requests);
     }
 
+    [Theory]
+    [InlineData("MORE GAMES", MainMenuScene.MoreGamesUrl)]
+    [InlineData("RATE", MainMenuScene.RateUrl)]
+    [InlineData("PRIVACY POLICY", MainMenuScene.PolicyUrl)]
+    public void A_link_no_browser_can_open_is_put_on_the_clipboard_with_a_notice(string button, string url)
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
+        UrlOpener.Launcher = _ => false; // a desktop with no browser to hand the address to
+        host.RunSeconds(6f);
+        MenuTestKit.Click(host, MenuTestKit.ButtonNamed(button));
+        Assert.Equal(url, Clipboard.Text);
+        Assert.Equal(UrlOpener.CopiedNotice, ScreenNotice.Showing?.Message);
+    }
+
     [Fact]
     public void Share_copies_the_address_and_exit_quits()
     {

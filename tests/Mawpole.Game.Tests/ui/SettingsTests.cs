@@ -163,6 +163,29 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_sound_device_captions_come_on_by_themselves_and_the_game_says_so_once()
+    {
+        TestGame.Fresh();
+        GameSettings.NoSoundDevice = true;
+        var host = new HeadlessHost(1);
+        host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
+        host.RunSeconds(1f);
+        Assert.True(GameSettings.SoundCaptions);
+        Assert.Equal(GameSettings.SilentCaptionsNotice, ScreenNotice.Showing?.Message);
+        SceneManager.LoadScene(SceneNames.MainMenu);
+        host.RunSeconds(1f);
+        Assert.Equal(1, Log.CountOf(GameSettings.SilentCaptionsNotice));
+
+        // Switched off by the player, they stay off the next time, silent or not, and nothing is said.
+        GameSettings.SetSoundCaptions(false);
+        var again = new HeadlessHost(1);
+        again.Start(SceneNames.MainMenu, [.. GameScenes.All]);
+        again.RunSeconds(1f);
+        Assert.False(GameSettings.SoundCaptions);
+        Assert.Equal(1, Log.CountOf(GameSettings.SilentCaptionsNotice));
+    }
+
+    [Fact]
     public void Captions_show_only_while_the_option_is_on_and_fade_after_a_few_seconds()
     {
         var host = TestGame.Empty();

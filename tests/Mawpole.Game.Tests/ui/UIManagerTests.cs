@@ -26,6 +26,7 @@ public class UIManagerTests
     public void Pausing_stops_time_and_every_registered_sound_and_resuming_continues_them(Way way)
     {
         var host = GameplayKit.StartPlaying();
+        host.RunSeconds(HouseAds.QuietStartSeconds); // past the night's first minute, when the networks fill again
         var ui = GameplayKit.Ui;
         var sound = GameplayKit.LoopingSound("Crickets");
         var music = AudioManager.Instance!.GetMusicSource();
@@ -186,6 +187,7 @@ public class UIManagerTests
     public void Dying_shows_the_level_failed_screen_and_brings_the_menu_after_twelve_seconds_of_real_time()
     {
         var host = GameplayKit.StartPlaying();
+        host.RunSeconds(HouseAds.QuietStartSeconds); // past the night's first minute, when the networks fill again
         var ui = GameplayKit.Ui;
         var sound = GameplayKit.LoopingSound("Footsteps");
         host.RunFrame();

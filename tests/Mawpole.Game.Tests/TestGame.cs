@@ -8,10 +8,12 @@ namespace Mawpole.Game.Tests;
 /// <summary>Starts the real game headlessly in a named scene, with a quiet log and in-memory preferences.</summary>
 internal static class TestGame
 {
-    public static HeadlessHost Start(string scene, int seed = 1)
+    /// <summary>Starts the game; <paramref name="beforeFirstFrame"/> sees the host before anything runs (to keep its input, say).</summary>
+    public static HeadlessHost Start(string scene, int seed = 1, Action<HeadlessHost>? beforeFirstFrame = null)
     {
         Fresh();
         var host = new HeadlessHost(seed);
+        beforeFirstFrame?.Invoke(host);
         host.Start(scene, [.. GameScenes.All]);
         return host;
     }

@@ -38,6 +38,9 @@ public sealed class InputState
 
     public float RightTrigger { get; set; }
 
+    /// <summary>A finger is on the screen; its place is <see cref="MousePosition"/> and its press mouse button 0.</summary>
+    public bool Touching { get; set; }
+
     public void Clear()
     {
         Keys.Clear();
@@ -51,6 +54,7 @@ public sealed class InputState
         RightStick = Vector2.Zero;
         LeftTrigger = 0f;
         RightTrigger = 0f;
+        Touching = false;
     }
 
     public void CopyTo(InputState other)
@@ -72,6 +76,7 @@ public sealed class InputState
         other.RightStick = RightStick;
         other.LeftTrigger = LeftTrigger;
         other.RightTrigger = RightTrigger;
+        other.Touching = Touching;
     }
 }
 

@@ -18,6 +18,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] m_TapTriggers = new bool[2];
     private Vector2 m_MouseDelta;
     private Vector2 m_NextMouseDelta;
+    private bool m_Touch;
+    private bool m_TapTouch;
 
     public Vector2 MousePosition { get; set; } = new(640, 360);
 
@@ -58,6 +60,22 @@ public sealed class ScriptedInput : IInputSource
 
     public void TapMouse(int button) => m_TapMouse[button] = true;
 
+    /// <summary>A finger down on the screen at <paramref name="at"/> until <see cref="ReleaseTouch"/>.</summary>
+    public void HoldTouch(Vector2 at)
+    {
+        MousePosition = at;
+        m_Touch = true;
+    }
+
+    public void ReleaseTouch() => m_Touch = false;
+
+    /// <summary>A finger on the screen at <paramref name="at"/> for exactly the next frame.</summary>
+    public void TapTouch(Vector2 at)
+    {
+        MousePosition = at;
+        m_TapTouch = true;
+    }
+
     /// <summary>Look movement applied every frame until changed.</summary>
     public void HoldMouseDelta(Vector2 delta) => m_MouseDelta = delta;
 
@@ -75,6 +93,7 @@ public sealed class ScriptedInput : IInputSource
         RightStick = Vector2.Zero;
         LeftTrigger = 0f;
         RightTrigger = 0f;
+        m_Touch = false;
     }
 
     public void Poll(InputState state)
@@ -100,6 +119,14 @@ public sealed class ScriptedInput : IInputSource
         state.LeftTrigger = m_TapTriggers[0] ? 1f : LeftTrigger;
         state.RightTrigger = m_TapTriggers[1] ? 1f : RightTrigger;
         Array.Clear(m_TapTriggers);
+
+        if (m_Touch || m_TapTouch)
+        {
+            state.Touching = true;
+            state.MouseButtons[0] = true;
+        }
+
+        m_TapTouch = false;
         m_TapButtons.Clear();
         m_TapKeys.Clear();
         Array.Clear(m_TapMouse);

@@ -149,6 +149,13 @@ public static class GameplayUiBuilder
         bullets.shadowOffset = new Vector2(2f, -2f);
         ui.sniperBullets = bullets;
 
+        // The buttons that only a touch screen needs: the option draws them or not (the pause and
+        // map buttons, which the mouse uses too, always show).
+        foreach (var b in new[] { "SwitchButton", "JumpButton", "RunButton", "InteractButton", "FireButton", "ZoomButton" })
+        {
+            root.Children.First(c => c.Name == b).AddComponent<CanvasGroup>();
+        }
+
         ui.sniperControls =
         [
             fire.SceneObject.GetComponent<RectTransform>(),

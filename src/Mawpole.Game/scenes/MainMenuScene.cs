@@ -36,7 +36,8 @@ public sealed class MainMenuScene : ISceneBuilder
         handler.URL_ToShare = ShareUrl;
         handler.ratePop.URL_RateUs = RateUrl;
 
-        BuildMenu(scene, handler);
+        var menu = BuildMenu(scene, handler);
+        handler.brightnessScreen = BrightnessScreen.Build(menu);
         yield return 0.7f;
 
         var settingsCanvas = Ui.CreateCanvas("SettingsCanvas", 50);
@@ -47,7 +48,7 @@ public sealed class MainMenuScene : ISceneBuilder
         yield return 1f;
     }
 
-    private static void BuildMenu(Scene scene, MainMenuHandler handler)
+    private static SceneObject BuildMenu(Scene scene, MainMenuHandler handler)
     {
         var canvasObject = scene.Create("MenuCanvas");
         canvasObject.AddComponent<RectTransform>().Stretch();
@@ -98,6 +99,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
         var hint = Ui.CreateText(canvasObject, "Footer", "Arrows and Return, the gamepad, or the mouse", 24f, new Vector4(0.5f, 0.53f, 0.57f, 0.8f), UiTextAlignment.BottomRight);
         hint.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(800f, 40f));
+        return canvasObject;
     }
 
     private static void MakeButton(SceneObject parent, string label, Vector2 position, Action click)

@@ -22,6 +22,21 @@ public static class GameSettings
     public const string FULLSCREEN_KEY = "FULLSCREEN";
     public const string CAPTIONS_KEY = "SOUND_CAPTIONS";
     public const string BINDING_PREFIX = "KEY_";
+    public const string FRAME_CAP_KEY = "FRAME_CAP";
+    public const string VSYNC_KEY = "VSYNC";
+    public const string BRIGHTNESS_KEY = "BRIGHTNESS";
+    public const string ONSCREEN_KEY = "ONSCREEN_CONTROLS";
+
+    /// <summary>The 3D view's gamma: 1 as the night was made, above it lifts the dark.</summary>
+    public const float DefaultBrightness = 1f;
+    public const float MinBrightness = 0.5f;
+    public const float MaxBrightness = 2f;
+    public const float BrightnessStep = 0.1f;
+
+    /// <summary>The frame caps the player can pick, in the order the settings step through them; 0 is unlimited.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 0];
+
+    public const int DefaultFrameCap = 60;
 
     public const float DefaultFieldOfView = 60f;
     public const float MinFieldOfView = 50f;
@@ -76,7 +91,7 @@ public static class GameSettings
 
     public static float SubtitleScale { get; private set; } = 1f;
 
-    /// <summary>The window fills the screen (F11 flips it for the moment without storing it).</summary>
+    /// <summary>The window fills the screen (F11 flips it too; the window stores how it was left at quit).</summary>
     public static bool FullScreen => Screen.fullScreen;
 
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
@@ -90,7 +105,22 @@ public static class GameSettings
 
     public const string SilentCaptionsNotice = "No sound device was found: sound captions are on";
 
-    private static GameEngine? s_SilenceToldFor;
+    private static long s_SilenceToldFor;
+
+    /// <summary>Frames per second the window is held to; 0 draws as fast as it can.</summary>
+    public static int FrameCap { get; private set; } = DefaultFrameCap;
+
+    /// <summary>The window waits for the screen's refresh before showing a frame (no tearing).</summary>
+    public static bool VerticalSync { get; private set; } = true;
+
+    /// <summary>The gamma the 3D view is drawn with (the HUD and the menus are not touched).</summary>
+    public static float Brightness { get; private set; } = DefaultBrightness;
+
+    /// <summary>The player has set the brightness once (on the first start's screen or in the settings).</summary>
+    public static bool HasChosenBrightness => Preferences.HasKey(BRIGHTNESS_KEY);
+
+    /// <summary>When the touch buttons (RUN, JUMP, SWAP, USE, the rifle's) show; the pause and map buttons always do.</summary>
+    public static OnScreenControlsMode OnScreenControls { get; private set; }
 
     public static event Action? Changed;
 
@@ -104,13 +134,19 @@ public static class GameSettings
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
         SoundCaptions = ReadBool(CAPTIONS_KEY, NoSoundDevice);
-        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && !ReferenceEquals(s_SilenceToldFor, GameEngine.Current))
+        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && s_SilenceToldFor != (GameEngine.Current?.Serial ?? 0))
         {
-            s_SilenceToldFor = GameEngine.Current;
+            s_SilenceToldFor = GameEngine.Current?.Serial ?? 0;
             Log.Info(SilentCaptionsNotice);
             ScreenNotice.Show(SilentCaptionsNotice);
         }
 
+        FrameCap = int.TryParse(Preferences.GetString(FRAME_CAP_KEY, string.Empty), NumberStyles.None, CultureInfo.InvariantCulture, out var cap)
+            && FrameCaps.Contains(cap) ? cap : DefaultFrameCap;
+        VerticalSync = ReadBool(VSYNC_KEY, true);
+        Brightness = ReadFloat(BRIGHTNESS_KEY, DefaultBrightness, MinBrightness, MaxBrightness);
+        OnScreenControls = Enum.TryParse<OnScreenControlsMode>(Preferences.GetString(ONSCREEN_KEY, string.Empty), out var mode) && Enum.IsDefined(mode)
+            && !int.TryParse(Preferences.GetString(ONSCREEN_KEY, string.Empty), out _) ? mode : OnScreenControlsMode.Auto;
         LoadBindings();
         Apply();
     }
@@ -272,6 +308,35 @@ public static class GameSettings
 
     public static void SetSoundCaptions(bool v) => Store(CAPTIONS_KEY, SoundCaptions = v);
 
+    /// <summary>Picks the next (or previous) frame cap of <see cref="FrameCaps"/>, stopping at either end.</summary>
+    public static void StepFrameCap(int direction)
+    {
+        var i = Math.Clamp(Array.IndexOf(FrameCaps, FrameCap) + Math.Sign(direction), 0, FrameCaps.Length - 1);
+        FrameCap = FrameCaps[i];
+        Preferences.SetString(FRAME_CAP_KEY, FrameCap.ToString(CultureInfo.InvariantCulture));
+        Preferences.Save();
+        Apply();
+    }
+
+    public static void SetVerticalSync(bool v) => Store(VSYNC_KEY, VerticalSync = v);
+
+    public static void SetOnScreenControls(OnScreenControlsMode mode)
+    {
+        OnScreenControls = Enum.IsDefined(mode) ? mode : OnScreenControlsMode.Auto;
+        Preferences.SetString(ONSCREEN_KEY, OnScreenControls.ToString());
+        Preferences.Save();
+        Apply();
+    }
+
+    /// <summary>Auto, On, Off and round again, as the settings' button steps.</summary>
+    public static void NextOnScreenControls() => SetOnScreenControls((OnScreenControlsMode)(((int)OnScreenControls + 1) % 3));
+
+    public static void SetBrightness(float v) =>
+        Store(BRIGHTNESS_KEY, Brightness = Math.Clamp(MathF.Round(Finite(v, DefaultBrightness) * 100f) / 100f, MinBrightness, MaxBrightness));
+
+    /// <summary>How a frame cap reads in the settings.</summary>
+    public static string FrameCapName(int cap) => cap > 0 ? cap.ToString(CultureInfo.InvariantCulture) : "Unlimited";
+
     /// <summary>
     /// Moves an action to <paramref name="key"/>; an action that had that key gives it up and takes
     /// this action's old key, so no key ever does two things and none is lost. A key with a fixed
@@ -381,6 +446,10 @@ public static class GameSettings
         SubtitleScale = 1f;
         Screen.fullScreen = false;
         SoundCaptions = false;
+        FrameCap = DefaultFrameCap;
+        VerticalSync = true;
+        Brightness = DefaultBrightness;
+        OnScreenControls = OnScreenControlsMode.Auto;
     }
 
     private static void SetRigKey(string action, KeyCode key)

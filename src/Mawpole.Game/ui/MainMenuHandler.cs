@@ -37,6 +37,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>The menu's buttons; locked while the headphones notice covers them, so no key presses them blind.</summary>
     public CanvasGroup? menuGroup;
 
+    /// <summary>Asks for the brightness once, on the first start, before the menu's buttons.</summary>
+    public BrightnessScreen? brightnessScreen;
+
     private bool m_Starting;
 
     protected override void Awake() => Application.targetFrameRate = 60;
@@ -70,6 +73,10 @@ public sealed class MainMenuHandler : Component
         headPhones.SceneObject.SetActive(false);
         blackCanvas.SceneObject.SetActive(false);
         LockMenu(false);
+        if (brightnessScreen is not null && !GameSettings.HasChosenBrightness)
+        {
+            brightnessScreen.Show();
+        }
     }
 
     public void OnStartGame()

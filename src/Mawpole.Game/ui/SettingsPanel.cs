@@ -185,13 +185,20 @@ public sealed class SettingsPanel : Component
             d => GameSettings.SetFieldOfView(GameSettings.FieldOfView + (d * 5f)));
         panel.Stepper(c, row++, "Subtitle size", () => Percent(GameSettings.SubtitleScale), d => GameSettings.SetSubtitleScale(Step(GameSettings.SubtitleScale, d * 0.25f)));
         panel.Toggle(c, row++, "Sound captions", () => GameSettings.SoundCaptions, GameSettings.SetSoundCaptions);
-        panel.Toggle(c, row, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Toggle(c, row++, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Stepper(c, row++, "Brightness", () => GameSettings.Brightness.ToString("0.0", CultureInfo.InvariantCulture),
+            d => GameSettings.SetBrightness(GameSettings.Brightness + (d * GameSettings.BrightnessStep)));
+        panel.Choice(c, row, "On-screen controls", () => GameSettings.OnScreenControls.ToString(), GameSettings.NextOnScreenControls);
 
         for (var i = 0; i < GameSettings.Bindable.Length; i++)
         {
             var action = GameSettings.Bindable[i].Action;
             panel.KeyRow(c, i, action);
         }
+
+        var screenRow = GameSettings.Bindable.Length;
+        panel.Stepper(c, screenRow++, "Frame cap", () => GameSettings.FrameCapName(GameSettings.FrameCap), GameSettings.StepFrameCap, right: true);
+        panel.Toggle(c, screenRow, "Vertical sync", () => GameSettings.VerticalSync, GameSettings.SetVerticalSync, right: true);
 
         // Under the title's rule, where it is seen at once and clear of the rows and of BACK.
         panel.notice = Ui.CreateText(c, "Notice", string.Empty, 24f, Ui.Hex("#e0a36a"));
@@ -211,7 +218,12 @@ public sealed class SettingsPanel : Component
     /// <summary>Steps land on round figures, so ten clicks down and ten up come back to where they started.</summary>
     private static float Step(float v, float by) => MathF.Round((v + by) * 100f) / 100f;
 
-    private static float RowY(int row) => -190f - (row * 76f);
+    private const float LeftLabelX = -760f;
+    private const float LeftControlX = -350f;
+    private const float RightLabelX = 120f;
+    private const float RightControlX = 420f;
+
+    private static float RowY(int row) => -190f - (row * 64f);
 
     private void Label(SceneObject card, string name, float x, float y)
     {
@@ -229,30 +241,41 @@ public sealed class SettingsPanel : Component
         return b.SceneObject.Children[0].GetComponent<Text>()!;
     }
 
-    private void Toggle(SceneObject card, int row, string name, Func<bool> read, Action<bool> write)
+    /// <summary>A row of the left column, or of the right one under the keys.</summary>
+    private void Toggle(SceneObject card, int row, string name, Func<bool> read, Action<bool> write, bool right = false)
     {
         var y = RowY(row);
-        Label(card, name, -760f, y);
-        var text = ValueButton(card, name, -350f, y, 300f, () => write(!read()));
+        Label(card, name, right ? RightLabelX : LeftLabelX, y);
+        var text = ValueButton(card, name, right ? RightControlX : LeftControlX, y, 300f, () => write(!read()));
         m_Values[name] = (text, () => read() ? "ON" : "OFF");
     }
 
-    private void Stepper(SceneObject card, int row, string name, Func<string> read, Action<int> step)
+    /// <summary>A row whose button steps through a few named values.</summary>
+    private void Choice(SceneObject card, int row, string name, Func<string> read, Action next)
     {
         var y = RowY(row);
-        Label(card, name, -760f, y);
-        ValueButton(card, name + " -", -350f, y, 70f, () => step(-1)).text = "-";
+        Label(card, name, LeftLabelX, y);
+        var text = ValueButton(card, name, LeftControlX, y, 300f, next);
+        m_Values[name] = (text, read);
+    }
+
+    private void Stepper(SceneObject card, int row, string name, Func<string> read, Action<int> step, bool right = false)
+    {
+        var y = RowY(row);
+        var x = right ? RightControlX : LeftControlX;
+        Label(card, name, right ? RightLabelX : LeftLabelX, y);
+        ValueButton(card, name + " -", x, y, 70f, () => step(-1)).text = "-";
         var value = Ui.CreateText(card, "Value " + name, string.Empty, 30f, Bone);
-        value.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-272f, y), new Vector2(144f, 58f), new Vector2(0f, 0.5f));
-        ValueButton(card, name + " +", -120f, y, 70f, () => step(1)).text = "+";
+        value.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x + 78f, y), new Vector2(144f, 58f), new Vector2(0f, 0.5f));
+        ValueButton(card, name + " +", x + 230f, y, 70f, () => step(1)).text = "+";
         m_Values[name] = (value, read);
     }
 
     private void KeyRow(SceneObject card, int row, string action)
     {
         var y = RowY(row);
-        Label(card, action, 120f, y);
-        var text = ValueButton(card, "Key " + action, 420f, y, 300f, () => Listen(action));
+        Label(card, action, RightLabelX, y);
+        var text = ValueButton(card, "Key " + action, RightControlX, y, 300f, () => Listen(action));
         m_Values["Key " + action] = (text, () => GameSettings.KeyName(GameSettings.KeyOf(action)));
     }
 }

@@ -15,18 +15,26 @@ internal static class DesktopHost
 {
     public const float FixedFrameTime = 1f / 60f;
 
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options, NightTape? tape = null)
     {
-        using var window = DesktopWindow.Open(options.Width, options.Height, vsync: true, resizable: true, withAudio: true);
+        // A screenshot is taken at the size asked for; a player's run opens as the window was left.
+        var remember = options.ScreenshotPath is null;
+        var (width, height) = remember && !options.WindowSizeGiven && WindowPlacement.StoredSize() is { } stored
+            ? stored : (options.Width, options.Height);
+        // The options are read once the first scene starts; the window needs this one before that.
+        var vsync = Engine.Platform.Preferences.GetString(Game.ui.GameSettings.VSYNC_KEY, "True") != "False";
+        using var window = DesktopWindow.Open(width, height, vsync, resizable: true, withAudio: true);
         if (window is null)
         {
             return 1;
         }
 
+        var placement = remember ? WindowPlacement.Restore() : null;
+
         // Played without sound, the sounds that matter are shown in words instead.
         Game.ui.GameSettings.NoSoundDevice = !window.HasSound;
         var input = new RaylibInput();
-        var engine = new GameEngine(input, options.Seed);
+        var engine = new GameEngine(tape?.Input(input) ?? input, options.Seed);
         engine.GetSystem<Engine.Audio.AudioMixer>().Sink = Audio.AudioOutput.Sink;
         Application.IsHeadless = false;
         Engine.Platform.Clipboard.Backend = Raylib.SetClipboardText;
@@ -61,18 +69,43 @@ internal static class DesktopHost
         var frames = 0;
         var code = 0;
         var appliedFps = int.MinValue;
+        var appliedVsync = vsync;
+
+        // The options are read when the first scene starts: act on a change of the option, not on its first value.
+        var seenVsync = Game.ui.GameSettings.VerticalSync;
         var lastTimeScale = Time.timeScale;
         var heldWhenStopped = false;
         var clickedWhileStopped = false;
         while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
         {
-            if (Application.targetFrameRate != appliedFps)
+            // The player's frame cap holds the window; a fixed clock runs as fast as it can.
+            var fps = fixedClock ? 0 : Game.ui.GameSettings.FrameCap;
+            if (fps != appliedFps)
             {
-                appliedFps = Application.targetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+                appliedFps = fps;
+                Raylib.SetTargetFPS(fps);
             }
 
-            var dt = fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
+            if (Game.ui.GameSettings.VerticalSync != seenVsync)
+            {
+                seenVsync = Game.ui.GameSettings.VerticalSync;
+                if (seenVsync != appliedVsync)
+                {
+                    appliedVsync = seenVsync;
+                    if (appliedVsync)
+                    {
+                        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    }
+                    else
+                    {
+                        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    }
+                }
+            }
+
+            // A replay runs on the recorded frame times, so the night comes out as it did.
+            var dt = tape is { IsReplay: true } ? tape.FrameTime(FixedFrameTime)
+                : fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -108,13 +141,17 @@ internal static class DesktopHost
 
             lastTimeScale = Time.timeScale;
 
+            // Last before the frame, after every rule above has had its say about the mouse.
+            tape?.BeforeFrame();
             engine.Frame(dt);
+            tape?.AfterFrame(dt);
             window.PumpAudio();
             ApplyWindowState();
+            placement?.Follow();
 
             var shoot = options.ScreenshotPath is { } path && Time.unscaledTime + 1e-4f >= options.At;
             var list = DrawList.Current!;
-            window.Draw(list, Time.unscaledTime, shoot ? () =>
+            Action? beforePresent = shoot ? () =>
             {
                 var shown = LogText.Printable(options.ScreenshotPath, 200);
                 if (Screenshot.Write(options.ScreenshotPath!) is { } why)
@@ -126,10 +163,17 @@ internal static class DesktopHost
                 {
                     Log.Info($"Wrote the screenshot \"{shown}\" at {Time.unscaledTime:0.00} s");
                 }
-            } : null);
+            } : null;
+            if (GameInput.GetKeyDown(KeyCode.F12))
+            {
+                // Taken from the finished frame; its notice shows from the next frame on, so it is not in the picture.
+                beforePresent += () => PlayerScreenshots.Take(Screenshot.Write, DateTime.Now);
+            }
+
+            window.Draw(list, Time.unscaledTime, beforePresent);
 
             frames++;
-            if (shoot || (options.Frames is { } n && frames >= n))
+            if (shoot || (options.Frames is { } n && frames >= n && tape?.IsReplay != true) || tape?.Finished == true)
             {
                 break;
             }
@@ -140,6 +184,12 @@ internal static class DesktopHost
             // Asked for a picture and got none: that is no success, however the run ended.
             Log.Error($"Could not write the screenshot \"{LogText.Printable(options.ScreenshotPath, 200)}\": the run ended at {Time.unscaledTime:0.00} s, before --at {options.At:0.##} s");
             code = 1;
+        }
+
+        placement?.Store();
+        if (tape is not null)
+        {
+            code = Math.Max(code, tape.Finish());
         }
 
         engine.Quit();

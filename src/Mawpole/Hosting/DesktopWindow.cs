@@ -18,6 +18,7 @@ internal sealed class DesktopWindow : IDisposable
     {
         m_Audio = audio;
         Renderer = new GpuRenderer();
+        Gamma = new GammaPass();
         Font = new FontText();
         TextMetrics.Measurer = Font;
         Painter = new UiPainter(Renderer.Resources, Font);
@@ -25,6 +26,9 @@ internal sealed class DesktopWindow : IDisposable
     }
 
     public GpuRenderer Renderer { get; }
+
+    /// <summary>The player's brightness, laid over the 3D view only.</summary>
+    public GammaPass Gamma { get; }
 
     public FontText Font { get; }
 
@@ -80,6 +84,7 @@ internal sealed class DesktopWindow : IDisposable
         var h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Renderer.DrawWorld(list, w, h, time);
+        Gamma.Apply(Game.ui.GameSettings.Brightness);
         Painter.Paint(list.Ui, w, h);
         if (beforePresent is not null)
         {
@@ -96,6 +101,7 @@ internal sealed class DesktopWindow : IDisposable
         AudioOutput.Sink = new SilentAudioSink();
         m_Audio?.Dispose();
         Renderer.Dispose();
+        Gamma.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
+using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.scenes;
@@ -38,12 +39,33 @@ internal static class NightFromTheMenu
         HouseAds.AutoDismiss = false; // nobody closes them but the player
         AdsClosed = 0;
         var host = new HeadlessHost(seed, Frame);
+        var tape = new FailedNight(host, seed, SceneNames.MainMenu);
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
-        var bot = new PlaythroughBot(host, hands);
+        var bot = new PlaythroughBot(host, hands) { Tape = tape };
         bot.Guard = () => CloseAd(bot);
 
         bot.Do("wait for the headphones notice to go", () =>
-            bot.WaitFor("the menu", () => SceneObject.Find("HeadPhones") is null && SceneObject.Find("START") is not null, 15f));
+            bot.WaitFor("the brightness screen", () => SceneObject.Find("HeadPhones") is null && SceneObject.Find("BrightnessScreen") is not null, 15f));
+        bot.Do("set the brightness a step up and continue", () =>
+        {
+            // A step up: the arrow, or the pad's stick pushed right for a moment; then Return or A.
+            if (hands == HandsKind.Gamepad)
+            {
+                host.Input.LeftStick = new Vector2(1f, 0f);
+                host.RunFrame();
+                host.Input.LeftStick = Vector2.Zero;
+                host.RunFrame();
+                host.Input.TapKey(KeyCode.JoystickA);
+            }
+            else
+            {
+                host.Input.TapKey(KeyCode.RightArrow);
+                host.RunFrame();
+                host.Input.TapKey(KeyCode.Return);
+            }
+
+            bot.WaitFor("the menu", () => SceneObject.Find("START") is not null, 2f);
+        });
         inTheMenu?.Invoke(bot);
         bot.Do("press START", () =>
         {

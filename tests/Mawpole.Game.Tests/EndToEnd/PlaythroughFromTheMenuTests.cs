@@ -41,7 +41,8 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating()
     {
         var bot = NightFromTheMenu.Start(Seed);
-        EscapeByBoat(bot, "escape");
+        using var tape = bot.Tape!;
+        tape.Play("escape-by-boat", output, () => EscapeByBoat(bot, "escape"));
     }
 
     /// <summary>
@@ -67,7 +68,8 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
             Assert.False(GameInput.GetButton("Interact"));
             bot.Host.RunFrame();
         });
-        EscapeByBoat(bot, "escape on moved keys");
+        using var tape = bot.Tape!;
+        tape.Play("escape-on-moved-keys", output, () => EscapeByBoat(bot, "escape on moved keys"));
         Assert.Equal("E", Preferences.GetString(GameSettings.BINDING_PREFIX + "Interact"));
     }
 
@@ -96,7 +98,8 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
             Assert.False(ui.PausePanel.ActiveSelf);
             Assert.Equal(1f, Time.timeScale);
         });
-        EscapeByBoat(bot, "escape on the gamepad");
+        using var tape = bot.Tape!;
+        tape.Play("escape-on-the-gamepad", output, () => EscapeByBoat(bot, "escape on the gamepad"));
         bot.Do("say no thanks with the d-pad and A", () =>
         {
             NightFromTheMenu.Press(bot, AlertDialog.Open!.Buttons[1]);
@@ -198,6 +201,12 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     public void A_player_starts_at_the_menu_is_killed_by_the_monster_and_the_level_failed_screen_takes_them_back()
     {
         var bot = NightFromTheMenu.Start(Seed);
+        using var tape = bot.Tape!;
+        tape.Play("killed-by-the-monster", output, () => KilledByTheMonster(bot));
+    }
+
+    private void KilledByTheMonster(PlaythroughBot bot)
+    {
         var host = bot.Host;
         var k = Killings;
         var ui = UIManager.Instance!;

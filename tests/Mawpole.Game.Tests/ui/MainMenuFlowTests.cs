@@ -47,6 +47,7 @@ public class MainMenuFlowTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic);
         host.RunUntil(() => !NoticeUp, 10f);
+        MenuTestKit.ContinueAtBrightness(host);
         var music = AudioManager.Instance!.GetMusicSource();
         if (withMusic)
         {
@@ -96,6 +97,7 @@ public class MainMenuFlowTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         host.RunUntil(() => !NoticeUp, 10f);
+        MenuTestKit.ContinueAtBrightness(host);
         var start = MenuTestKit.ButtonNamed("START");
         MenuTestKit.Click(host, start);
         host.RunSeconds(2f);

@@ -15,6 +15,7 @@ public class MenuLinkTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         host.RunSeconds(6f); // past the first-start notice
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed(button));
         Assert.Equal([url], UrlOpener.Requests);
     }
@@ -28,6 +29,7 @@ public class MenuLinkTests
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         UrlOpener.Launcher = _ => false; // a desktop with no browser to hand the address to
         host.RunSeconds(6f);
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed(button));
         Assert.Equal(url, Clipboard.Text);
         Assert.Equal(UrlOpener.CopiedNotice, ScreenNotice.Showing?.Message);
@@ -38,6 +40,7 @@ public class MenuLinkTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         host.RunSeconds(6f);
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed("SHARE"));
         Assert.Equal(MainMenuScene.ShareUrl, Clipboard.Text);
         Assert.Equal((MainMenuScene.ShareUrl, string.Empty), ShareSheet.Last);

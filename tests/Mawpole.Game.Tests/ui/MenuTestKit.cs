@@ -45,6 +45,15 @@ internal static class MenuTestKit
         return host;
     }
 
+    /// <summary>The first start's brightness screen is up over the menu: Return keeps the value and brings the buttons.</summary>
+    public static void ContinueAtBrightness(HeadlessHost host)
+    {
+        Assert.True(SceneObject.FindObjectOfType<Game.ui.BrightnessScreen>()?.IsShowing, "the brightness screen is not up");
+        host.Input.TapKey(Engine.Input.KeyCode.Return);
+        host.RunFrame();
+        Assert.NotNull(SceneObject.Find("START"));
+    }
+
     public static Button ButtonNamed(string name) => SceneObject.Find(name)!.GetComponent<Button>()!;
 
     /// <summary>Moves the pointer onto the button and clicks: three frames.</summary>

@@ -25,6 +25,7 @@ public sealed class SettingsTests : IDisposable
     private static SettingsPanel OpenFromMenu(HeadlessHost host)
     {
         host.RunSeconds(7f); // past the headphones notice
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed("SETTINGS"));
         var panel = SceneObject.FindObjectOfType<SettingsPanel>()!;
         Assert.True(panel.SceneObject.ActiveInHierarchy);
@@ -65,6 +66,31 @@ public sealed class SettingsTests : IDisposable
         Assert.True(GameSettings.SoundCaptions);
         Assert.True(Screen.fullScreen);
         GameSettings.SetFullScreen(false);
+    }
+
+    [Fact]
+    public void The_frame_cap_steps_through_its_four_values_stopping_at_each_end_and_it_and_vertical_sync_are_read_back_after_a_restart()
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var panel = OpenFromMenu(host);
+        Assert.Equal("60", panel.ValueOf("Frame cap"));
+        Assert.Equal("ON", panel.ValueOf("Vertical sync"));
+
+        var seen = new List<string>();
+        foreach (var name in new[] { "Frame cap +", "Frame cap +", "Frame cap +", "Frame cap -", "Frame cap -", "Frame cap -", "Frame cap -" })
+        {
+            MenuTestKit.Click(host, panel.ButtonOf(name));
+            seen.Add(panel.ValueOf("Frame cap"));
+        }
+
+        Assert.Equal(["120", "Unlimited", "Unlimited", "120", "60", "30", "30"], seen);
+        MenuTestKit.Click(host, panel.ButtonOf("Vertical sync"));
+        Assert.Equal("OFF", panel.ValueOf("Vertical sync"));
+
+        GameSettings.ResetToDefaults();
+        GameSettings.Load();
+        Assert.Equal(30, GameSettings.FrameCap);
+        Assert.False(GameSettings.VerticalSync);
     }
 
     [Fact]

@@ -307,14 +307,12 @@ public class UIManagerTests
         bool Pressed() => GameInput.GetButton(press.ToString());
 
         Assert.False(Pressed());
-        host.Input.MousePosition = button.rectTransform.screenRect.Center;
-        host.RunFrame();
-        host.Input.HoldMouse(0);
+        host.Input.HoldTouch(button.rectTransform.screenRect.Center);
         host.RunFrames(2);
         Assert.True(Pressed());
         host.RunFrames(10);
-        Assert.True(Pressed()); // held while the pointer holds it
-        host.Input.ReleaseMouse(0);
+        Assert.True(Pressed()); // held while the finger holds it
+        host.Input.ReleaseTouch();
         host.RunFrames(3);
         Assert.False(Pressed());
 

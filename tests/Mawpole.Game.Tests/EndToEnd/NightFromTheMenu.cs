@@ -65,11 +65,13 @@ internal static class NightFromTheMenu
             }
 
             bot.WaitFor("the menu", () => SceneObject.Find("START") is not null, 2f);
+            host.RunFrame(); // the button let go before the next press
         });
         inTheMenu?.Invoke(bot);
         bot.Do("press START", () =>
         {
             Press(bot, SceneObject.Find("START")!.GetComponent<Button>()!);
+
             bot.WaitFor("the loading screen", () => SceneManager.Active.Name == SceneNames.Loading, 10f);
         });
         bot.Do("skip the story", () =>

@@ -150,6 +150,11 @@ public class MainMenuFlowTests
         host.RunUntil(() => !NoticeUp, 10f);
         Assert.Equal(SceneNames.MainMenu, SceneManager.Active.Name);
         Assert.Null(GameManager.Instance!.aSync);
+
+        // The first start asks for the brightness before the buttons; Return (A) keeps it.
+        Assert.True(SceneObject.FindObjectOfType<BrightnessScreen>()!.IsShowing);
+        input.TapKey(pad ? Engine.Input.KeyCode.JoystickA : Engine.Input.KeyCode.Return);
+        host.RunFrames(2);
         Engine.UI.Button Focused() => GameEngine.Current!.GetSystem<Engine.UI.UiSystem>().Selected as Engine.UI.Button
             ?? throw new Xunit.Sdk.XunitException("nothing has the focus");
 

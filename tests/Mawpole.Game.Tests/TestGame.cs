@@ -29,9 +29,9 @@ internal static class TestGame
 
     /// <summary>
     /// What outlives a test in statics goes back to its first value: the log, the stored
-    /// preferences, the opened links, the house ads, the music and effects switches (a music
-    /// source stays silent while the music is off, which an earlier test may have left so), and
-    /// whether the desktop found a sound device.
+    /// preferences, the opened links, the house ads, the options in memory (the difficulty among
+    /// them), the music and effects switches (a music source stays silent while the music is off,
+    /// which an earlier test may have left so), and whether the desktop found a sound device.
     /// Every kit that starts the game calls it first.
     /// </summary>
     public static void Fresh()
@@ -41,6 +41,7 @@ internal static class TestGame
         Engine.Platform.Preferences.UseMemory();
         Engine.Platform.UrlOpener.ClearRecord();
         Engine.Platform.Ads.HouseAds.Reset();
+        Game.ui.GameSettings.ResetToDefaults();
         AudioManager.IsMusicOn = true;
         AudioManager.IsSfxOn = true;
         Mawpole.Game.ui.GameSettings.NoSoundDevice = false;

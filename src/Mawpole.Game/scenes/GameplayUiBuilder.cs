@@ -241,6 +241,11 @@ public static class GameplayUiBuilder
         line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(1400f, 56f), new Vector2(0.5f, 0.5f));
         Objective(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 132f));
 
+        // Which night is being played, so a player who chose it long ago is reminded.
+        var difficulty = Ui.CreateText(panel, "Difficulty", string.Empty, 30f, Ember);
+        difficulty.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 138f), new Vector2(1000f, 44f), new Vector2(0.5f, 0.5f));
+        difficulty.SceneObject.AddComponent<BoundKeysText>().read = () => PauseDifficultyText(GameSettings.Difficulty);
+
         (string Label, Action Click)[] buttons =
         [
             ("RESUME", ui.Resume),
@@ -259,6 +264,9 @@ public static class GameplayUiBuilder
         panel.SetActive(false);
         return panel;
     }
+
+    /// <summary>The pause panel's line naming the difficulty in play.</summary>
+    public static string PauseDifficultyText(Difficulty d) => "Difficulty: " + d;
 
     private static SceneObject BuildControlsPanel(SceneObject root, UIManager ui)
     {

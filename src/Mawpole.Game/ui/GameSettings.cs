@@ -21,7 +21,9 @@ public static class GameSettings
     public const string SUBTITLE_KEY = "SUBTITLE_SIZE";
     public const string FULLSCREEN_KEY = "FULLSCREEN";
     public const string CAPTIONS_KEY = "SOUND_CAPTIONS";
+    public const string RENDER_SCALE_KEY = "RENDER_SCALE";
     public const string BINDING_PREFIX = "KEY_";
+    public const string DIFFICULTY_KEY = "DIFFICULTY";
     public const string FRAME_CAP_KEY = "FRAME_CAP";
     public const string VSYNC_KEY = "VSYNC";
     public const string BRIGHTNESS_KEY = "BRIGHTNESS";
@@ -97,6 +99,18 @@ public static class GameSettings
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
     public static bool SoundCaptions { get; private set; }
 
+    /// <summary>How the night plays; "Story" until the player chooses.</summary>
+    public static Difficulty Difficulty { get; private set; }
+
+    /// <summary>The player has chosen a difficulty once (the first START asks), so START no longer asks.</summary>
+    public static bool DifficultyChosen { get; private set; }
+
+    /// <summary>The monster hears, and the pacing of its hunt is watched over.</summary>
+    public static bool Hunted => Difficulty == Difficulty.Hunted;
+
+    /// <summary>The 3D view's share of the window's resolution, or <see cref="RenderScale.Auto"/> (the default).</summary>
+    public static float RenderScaleSetting { get; private set; } = RenderScale.Auto;
+
     /// <summary>
     /// Set by the desktop when no sound device could be opened: sound captions are then on unless
     /// the player has chosen otherwise in the options, and the game says so once.
@@ -134,6 +148,9 @@ public static class GameSettings
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
         SoundCaptions = ReadBool(CAPTIONS_KEY, NoSoundDevice);
+        DifficultyChosen = Enum.TryParse<Difficulty>(Preferences.GetString(DIFFICULTY_KEY, string.Empty), out var difficulty) && Enum.IsDefined(difficulty);
+        Difficulty = DifficultyChosen ? difficulty : Difficulty.Story;
+        RenderScaleSetting = ReadRenderScale();
         if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && s_SilenceToldFor != (GameEngine.Current?.Serial ?? 0))
         {
             s_SilenceToldFor = GameEngine.Current?.Serial ?? 0;
@@ -239,6 +256,7 @@ public static class GameSettings
     public static void Apply()
     {
         AudioListener.volume = MasterVolume;
+        RenderScale.Setting = RenderScaleSetting;
         GameInput.Rig.LookSensitivity = LookSensitivity;
         GameInput.Rig.InvertLook = InvertLook;
         if (SceneObject.Find("PlayerCamera")?.GetComponent<Camera>() is { } cam)
@@ -307,6 +325,26 @@ public static class GameSettings
     public static void SetFullScreen(bool v) => Store(FULLSCREEN_KEY, Screen.fullScreen = v);
 
     public static void SetSoundCaptions(bool v) => Store(CAPTIONS_KEY, SoundCaptions = v);
+
+    /// <summary>Chooses how the night plays; it takes effect at once, in a night under way too.</summary>
+    public static void SetDifficulty(Difficulty v)
+    {
+        Difficulty = v;
+        DifficultyChosen = true;
+        Preferences.SetString(DIFFICULTY_KEY, v.ToString());
+        Preferences.Save();
+        Apply();
+    }
+
+    /// <summary>Stored as "Auto" or as the fraction ("0.7").</summary>
+    public static void SetRenderScale(float v)
+    {
+        RenderScaleSetting = RenderScale.Sanitize(v);
+        Preferences.SetString(RENDER_SCALE_KEY, RenderScaleSetting == RenderScale.Auto
+            ? "Auto" : RenderScaleSetting.ToString("0.##", CultureInfo.InvariantCulture));
+        Preferences.Save();
+        Apply();
+    }
 
     /// <summary>Picks the next (or previous) frame cap of <see cref="FrameCaps"/>, stopping at either end.</summary>
     public static void StepFrameCap(int direction)
@@ -446,6 +484,10 @@ public static class GameSettings
         SubtitleScale = 1f;
         Screen.fullScreen = false;
         SoundCaptions = false;
+        Difficulty = Difficulty.Story;
+        DifficultyChosen = false;
+        RenderScaleSetting = RenderScale.Auto;
+        RenderScale.Reset();
         FrameCap = DefaultFrameCap;
         VerticalSync = true;
         Brightness = DefaultBrightness;
@@ -493,6 +535,12 @@ public static class GameSettings
     private static float ReadFloat(string key, float fallback, float min, float max) =>
         float.TryParse(Preferences.GetString(key, string.Empty), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? Math.Clamp(v, min, max) : fallback;
+
+    private static float ReadRenderScale()
+    {
+        var s = Preferences.GetString(RENDER_SCALE_KEY, string.Empty);
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? RenderScale.Sanitize(v) : RenderScale.Auto;
+    }
 
     private static bool ReadBool(string key, bool fallback) =>
         Preferences.GetString(key, string.Empty) is var s && bool.TryParse(s, out var b) ? b : fallback;

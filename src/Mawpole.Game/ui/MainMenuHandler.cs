@@ -37,6 +37,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>The menu's buttons; locked while the headphones notice covers them, so no key presses them blind.</summary>
     public CanvasGroup? menuGroup;
 
+    /// <summary>The choice of difficulty that the first START brings up; hidden until then.</summary>
+    public SceneObject? difficultyChoice;
+
     /// <summary>Asks for the brightness once, on the first start, before the menu's buttons.</summary>
     public BrightnessScreen? brightnessScreen;
 
@@ -79,12 +82,34 @@ public sealed class MainMenuHandler : Component
         }
     }
 
+    /// <summary>Esc (or the pad's Start) puts the difficulty choice away unanswered, back to the menu.</summary>
+    protected override void Update()
+    {
+        if (difficultyChoice is { ActiveSelf: true } choice && Engine.Input.GameInput.GetButtonDown("Pause"))
+        {
+            choice.SetActive(false);
+        }
+    }
+
     public void OnStartGame()
     {
         // A second press while the first start fades would queue a second held load behind the
         // first, and neither would ever be let in: the first press is the one that counts.
         if (m_Starting)
         {
+            return;
+        }
+
+        // The first START asks how the night should go; the answer is kept, and asked no more.
+        if (!GameSettings.DifficultyChosen && difficultyChoice is not null)
+        {
+            GenericClick();
+            difficultyChoice.SetActive(true);
+            if (GameEngine.Current?.FindSystem<UiSystem>() is { } ui && difficultyChoice.GetComponentInChildren<Button>() is { } first)
+            {
+                ui.Selected = first;
+            }
+
             return;
         }
 
@@ -104,6 +129,14 @@ public sealed class MainMenuHandler : Component
         {
             menuGroup.interactable = !locked;
         }
+    }
+
+    /// <summary>A button of the difficulty choice: kept in the settings, and the night begins.</summary>
+    public void ChooseDifficulty(Difficulty difficulty)
+    {
+        GameSettings.SetDifficulty(difficulty);
+        difficultyChoice?.SetActive(false);
+        OnStartGame();
     }
 
     public void OnMoreGames() => UrlOpener.Open(URL_MoreGames);

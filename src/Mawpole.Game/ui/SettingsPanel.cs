@@ -164,7 +164,8 @@ public sealed class SettingsPanel : Component
         panel.onClose = onClose;
 
         var card = Ui.CreateImage(back.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 980f), new Vector2(0.5f, 0.5f));
+        // Tall enough for twelve rows a column.
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 1060f), new Vector2(0.5f, 0.5f));
         var title = Ui.CreateText(card.SceneObject, "Title", "SETTINGS", 76f, Bone);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f), new Vector2(0.5f, 0.5f));
         title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
@@ -196,9 +197,16 @@ public sealed class SettingsPanel : Component
             panel.KeyRow(c, i, action);
         }
 
+        // How the night plays, in line with the title, apart from the rows of options.
+        panel.Label(c, "Difficulty", LeftLabelX, -70f);
+        var difficulty = panel.ValueButton(c, "Difficulty", -560f, -70f, 220f,
+            () => GameSettings.SetDifficulty(GameSettings.Hunted ? Difficulty.Story : Difficulty.Hunted));
+        panel.m_Values["Difficulty"] = (difficulty, () => GameSettings.Difficulty.ToString());
+
         var screenRow = GameSettings.Bindable.Length;
         panel.Stepper(c, screenRow++, "Frame cap", () => GameSettings.FrameCapName(GameSettings.FrameCap), GameSettings.StepFrameCap, right: true);
-        panel.Toggle(c, screenRow, "Vertical sync", () => GameSettings.VerticalSync, GameSettings.SetVerticalSync, right: true);
+        panel.Toggle(c, screenRow++, "Vertical sync", () => GameSettings.VerticalSync, GameSettings.SetVerticalSync, right: true);
+        panel.Stepper(c, screenRow, "Render scale", () => ScaleText(GameSettings.RenderScaleSetting), d => GameSettings.SetRenderScale(StepScale(GameSettings.RenderScaleSetting, d)), right: true);
 
         // Under the title's rule, where it is seen at once and clear of the rows and of BACK.
         panel.notice = Ui.CreateText(c, "Notice", string.Empty, 24f, Ui.Hex("#e0a36a"));
@@ -206,11 +214,22 @@ public sealed class SettingsPanel : Component
         panel.notice.raycastTarget = false;
 
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
-        // High enough to stay clear of a banner along the bottom of the screen in play.
-        close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+        // Beside the title, where a banner along the bottom of the screen in play never reaches it,
+        // however many rows the panel grows.
+        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-200f, -70f), new Vector2(260f, 76f), new Vector2(0.5f, 0.5f));
         close.colors = CapColors;
         panel.m_Buttons["Back"] = close;
         return panel;
+    }
+
+    /// <summary>From 50% up in tens to 100%, and Auto above that.</summary>
+    private static string ScaleText(float v) => v == RenderScale.Auto ? "Auto" : Percent(v);
+
+    private static float StepScale(float v, int d)
+    {
+        var current = v == RenderScale.Auto ? RenderScale.Max + 0.1f : v;
+        var next = Step(current, d * 0.1f);
+        return next > RenderScale.Max ? RenderScale.Auto : MathF.Max(RenderScale.Min, next);
     }
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
@@ -223,7 +242,7 @@ public sealed class SettingsPanel : Component
     private const float RightLabelX = 120f;
     private const float RightControlX = 420f;
 
-    private static float RowY(int row) => -190f - (row * 64f);
+    private static float RowY(int row) => -185f - (row * 64f);
 
     private void Label(SceneObject card, string name, float x, float y)
     {

@@ -5,6 +5,7 @@ using Mawpole.Engine.Effects;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.audio;
+using Mawpole.Game.enemy;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
 
@@ -79,6 +80,7 @@ public sealed class BreakDoor : Component, IInteractable
         }
 
         SoundCaptions.Show(SoundCaptions.DoorBreaks, Transform.Position);
+        Noises.Make(Transform.Position, Noises.DoorBreaking);
 
         if (ParentOfPieces is { IsAlive: true } pieces)
         {

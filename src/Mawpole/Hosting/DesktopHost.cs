@@ -66,6 +66,12 @@ internal static class DesktopHost
         }
 
         var fixedClock = options.ScreenshotPath is not null;
+        if (fixedClock)
+        {
+            // The same seed gives the same picture: Auto does not follow this machine's speed here.
+            window.Auto = null;
+        }
+
         var frames = 0;
         var code = 0;
         var appliedFps = int.MinValue;
@@ -86,6 +92,7 @@ internal static class DesktopHost
                 Raylib.SetTargetFPS(fps);
             }
 
+            window.BeginFrame();
             if (Game.ui.GameSettings.VerticalSync != seenVsync)
             {
                 seenVsync = Game.ui.GameSettings.VerticalSync;

@@ -13,6 +13,7 @@ namespace Mawpole.Hosting;
 internal sealed class DesktopWindow : IDisposable
 {
     private readonly RaylibAudioSink? m_Audio;
+    private readonly System.Diagnostics.Stopwatch m_FrameClock = new();
 
     private DesktopWindow(RaylibAudioSink? audio)
     {
@@ -33,6 +34,15 @@ internal sealed class DesktopWindow : IDisposable
     public FontText Font { get; }
 
     public UiPainter Painter { get; }
+
+    /// <summary>Picks the Auto render scale from the frames' times; off for fixed-clock pictures, which Auto draws at full size.</summary>
+    public AutoRenderScale? Auto { get; set; } = new();
+
+    /// <summary>Milliseconds the last frame worked, from <see cref="BeginFrame"/> until its picture was drawn.</summary>
+    public double LastWorkMs { get; private set; }
+
+    /// <summary>Starts timing a frame: call before the engine's frame.</summary>
+    public void BeginFrame() => m_FrameClock.Restart();
 
     /// <summary>Opens the window; null (with a message) when no display can be had.</summary>
     public static DesktopWindow? Open(int width, int height, bool vsync, bool resizable, bool withAudio)
@@ -82,10 +92,22 @@ internal sealed class DesktopWindow : IDisposable
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        var auto = RenderScale.IsAuto ? Auto : null;
+        Renderer.Scale = RenderScale.IsAuto ? auto?.Scale ?? RenderScale.Max : RenderScale.Sanitize(RenderScale.Setting);
         Raylib.BeginDrawing();
         Renderer.DrawWorld(list, w, h, time);
+        RenderScale.InUse = Renderer.Stats.ViewWidth > 0 ? Renderer.Scale : RenderScale.Max;
         Gamma.Apply(Game.ui.GameSettings.Brightness);
         Painter.Paint(list.Ui, w, h);
+        if (auto is not null)
+        {
+            // The software rasteriser draws when asked to finish: the time to here is the frame's work, the wait for the display excluded.
+            Rlgl.DrawRenderBatchActive();
+            GlNative.Finish();
+            LastWorkMs = m_FrameClock.Elapsed.TotalMilliseconds;
+            auto.Next((float)LastWorkMs);
+        }
+
         if (beforePresent is not null)
         {
             Rlgl.DrawRenderBatchActive();

@@ -30,10 +30,11 @@ internal static class NightFromTheMenu
     public static int AdsClosed { get; private set; }
 
     /// <summary>
-    /// Starts at "MainMenu" and plays to control in "GamePlay" with the given hands; the bot
-    /// watches for ads from the first frame. <paramref name="inTheMenu"/> runs once the menu is up, before START.
+    /// Starts at "MainMenu" and plays to control in "GamePlay" with the given hands, choosing
+    /// <paramref name="difficulty"/> when the first START asks; the bot watches for ads from the
+    /// first frame. <paramref name="inTheMenu"/> runs once the menu is up, before START.
     /// </summary>
-    public static PlaythroughBot Start(int seed, HandsKind hands = HandsKind.Direct, Action<PlaythroughBot>? inTheMenu = null)
+    public static PlaythroughBot Start(int seed, HandsKind hands = HandsKind.Direct, Action<PlaythroughBot>? inTheMenu = null, Difficulty difficulty = Difficulty.Story)
     {
         TestGame.Fresh();
         HouseAds.AutoDismiss = false; // nobody closes them but the player
@@ -68,10 +69,13 @@ internal static class NightFromTheMenu
             host.RunFrame(); // the button let go before the next press
         });
         inTheMenu?.Invoke(bot);
-        bot.Do("press START", () =>
+        bot.Do("press START and choose how the night goes", () =>
         {
             Press(bot, SceneObject.Find("START")!.GetComponent<Button>()!);
-
+            bot.WaitFor("the difficulty choice", () => SceneObject.Find("DifficultyChoice") is { ActiveInHierarchy: true }, 2f);
+            bot.Host.RunFrame(); // the press let go before the next one
+            Press(bot, SceneObject.Find(difficulty.ToString().ToUpperInvariant())!.GetComponent<Button>()!);
+            Assert.Equal(difficulty, GameSettings.Difficulty);
             bot.WaitFor("the loading screen", () => SceneManager.Active.Name == SceneNames.Loading, 10f);
         });
         bot.Do("skip the story", () =>

@@ -36,13 +36,17 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     /// monster comes and is shot until it screams and runs; then the shed, the chest, the axe, the
     /// door, the oars, the jetty (waiting until the monster has gone), the boat, the ending, and
     /// the menu asking for a rating.
+    /// On "Hunted" the monster also comes to what it hears, and the pacing sends it off and back;
+    /// the night's log of the gauge and the monster's states is written out.
     /// </summary>
-    [ForestFact]
-    public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating()
+    [ForestTheory]
+    [InlineData(Difficulty.Story)]
+    [InlineData(Difficulty.Hunted)]
+    public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating(Difficulty difficulty)
     {
-        var bot = NightFromTheMenu.Start(Seed);
+        var bot = NightFromTheMenu.Start(Seed, difficulty: difficulty);
         using var tape = bot.Tape!;
-        tape.Play("escape-by-boat", output, () => EscapeByBoat(bot, "escape"));
+        tape.Play("escape-by-boat-" + difficulty.ToString().ToLowerInvariant(), output, () => EscapeByBoat(bot, "escape", difficulty));
     }
 
     /// <summary>
@@ -135,11 +139,16 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     private static string CapText(SceneObject controls, string action) =>
         controls.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Name == "Keys" && t.SceneObject.Parent!.Name == "Key " + action).text;
 
-    private void EscapeByBoat(PlaythroughBot bot, string label)
+    private void EscapeByBoat(PlaythroughBot bot, string label, Difficulty difficulty = Difficulty.Story)
     {
         var host = bot.Host;
         var guard = new RifleGuard(bot);
-        bot.Guard = () => NightFromTheMenu.CloseAd(bot) || guard.Check();
+        var pacing = new PacingLog();
+        bot.Guard = () =>
+        {
+            pacing.Sample();
+            return NightFromTheMenu.CloseAd(bot) || guard.Check();
+        };
         var story = WatchStory();
         var k = Killings;
 
@@ -188,7 +197,25 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
             Assert.Equal(1f, Time.timeScale);
         });
 
-        output.WriteLine($"{label}: {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
+        foreach (var line in pacing.Lines)
+        {
+            output.WriteLine(line);
+        }
+
+        if (difficulty == Difficulty.Story)
+        {
+            // The story's night: no gauge, no pacing, no monster following up a noise.
+            Assert.All(pacing.Lines, l => Assert.Contains("menace 0.00  waiting", l));
+            Assert.DoesNotContain(pacing.Lines, l => l.Contains("investigating", StringComparison.Ordinal));
+        }
+        else
+        {
+            // It waited out the killing at the camp, and kept its hands off at the boat.
+            Assert.Contains(pacing.Lines, l => l.Contains("building", StringComparison.Ordinal));
+            Assert.Contains(pacing.Lines, l => l.Contains("waiting (held)", StringComparison.Ordinal));
+            Assert.Contains("(held)", pacing.Lines[^1], StringComparison.Ordinal);
+        }
+        output.WriteLine($"{label} ({difficulty}): {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
         Assert.Empty(NightFromTheMenu.UnexpectedErrors());
     }
 

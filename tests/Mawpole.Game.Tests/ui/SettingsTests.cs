@@ -69,6 +69,56 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_render_scale_steps_down_from_Auto_to_50_percent_and_no_lower_then_back_up_to_Auto_and_is_read_back_after_a_restart()
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var panel = OpenFromMenu(host);
+        Assert.Equal("Auto", panel.ValueOf("Render scale"));
+        Assert.True(RenderScale.IsAuto);
+
+        var seen = new List<string>();
+        for (var i = 0; i < 7; i++)
+        {
+            MenuTestKit.Click(host, panel.ButtonOf("Render scale -"));
+            seen.Add(panel.ValueOf("Render scale"));
+        }
+
+        Assert.Equal(["100%", "90%", "80%", "70%", "60%", "50%", "50%"], seen);
+        Assert.Equal(0.5f, RenderScale.Setting, 3);
+        Assert.Equal("0.5", Preferences.GetString(GameSettings.RENDER_SCALE_KEY));
+
+        MenuTestKit.Click(host, panel.ButtonOf("Render scale +"));
+        GameSettings.ResetToDefaults();
+        GameSettings.Load();
+        Assert.Equal(0.6f, RenderScale.Setting, 3);
+        Assert.Equal("60%", panel.ValueOf("Render scale"));
+
+        for (var i = 0; i < 6; i++)
+        {
+            MenuTestKit.Click(host, panel.ButtonOf("Render scale +"));
+        }
+
+        Assert.Equal("Auto", panel.ValueOf("Render scale"));
+        Assert.Equal("Auto", Preferences.GetString(GameSettings.RENDER_SCALE_KEY));
+        Assert.True(RenderScale.IsAuto);
+    }
+
+    [Theory]
+    [InlineData("0.2", 0.5f)]
+    [InlineData("3", 1f)]
+    [InlineData("0.75", 0.75f)]
+    [InlineData("NaN", RenderScale.Auto)]
+    [InlineData("half", RenderScale.Auto)]
+    [InlineData("Auto", RenderScale.Auto)]
+    public void A_stored_render_scale_out_of_range_or_unreadable_is_brought_into_range_or_taken_as_Auto(string stored, float expected)
+    {
+        TestGame.Empty();
+        Preferences.SetString(GameSettings.RENDER_SCALE_KEY, stored);
+        GameSettings.Load();
+        Assert.Equal(expected, RenderScale.Setting, 3);
+    }
+
+    [Fact]
     public void The_frame_cap_steps_through_its_four_values_stopping_at_each_end_and_it_and_vertical_sync_are_read_back_after_a_restart()
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);

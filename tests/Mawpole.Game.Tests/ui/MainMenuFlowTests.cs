@@ -205,7 +205,11 @@ public class MainMenuFlowTests
         Assert.False(settings.SceneObject.ActiveSelf);
         Assert.Equal("SETTINGS", Focused().Name);
 
+        // START asks how the night goes; the focus is on the first choice, and a press begins it.
         Move(-4);
+        Press(Engine.Input.KeyCode.Return, Engine.Input.KeyCode.JoystickA);
+        Assert.True(host.RunUntil(() => SceneObject.Find("DifficultyChoice") is { ActiveInHierarchy: true }, 2f));
+        host.RunFrame();
         Press(Engine.Input.KeyCode.Return, Engine.Input.KeyCode.JoystickA);
         Assert.True(host.RunUntil(() => SceneManager.Active.Name == SceneNames.Loading, 10f));
     }

@@ -109,16 +109,25 @@ public sealed class UiSystem : EngineSystem
 
     public override void AfterUpdate(float dt, float unscaledDt)
     {
+        Collect();
+        if (ProcessPointer())
+        {
+            // A click may have opened a screen (and focused a button on it): the keys go on from there.
+            Collect();
+        }
+
+        ProcessNavigation();
+        UpdateTints(unscaledDt);
+    }
+
+    private void Collect()
+    {
         RefreshOrder();
         m_Selectables.Clear();
         foreach (var canvas in m_Ordered)
         {
             CollectSelectables(canvas.SceneObject, canvas, canvas.RootRect, Vector2.One);
         }
-
-        ProcessPointer();
-        ProcessNavigation();
-        UpdateTints(unscaledDt);
     }
 
     /// <summary>The topmost graphic taking the pointer at a pixel position from the window's top-left.</summary>
@@ -177,7 +186,8 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    private void ProcessPointer()
+    /// <summary>Hover and press; true when a click was made this frame.</summary>
+    private bool ProcessPointer()
     {
         Selectable? over = null;
         if (Screen.cursorLocked)
@@ -235,8 +245,11 @@ public sealed class UiSystem : EngineSystem
             if (pressed is not null && pressed == over && pressed.IsAlive && pressed.IsInteractable())
             {
                 pressed.Submit();
+                return true;
             }
         }
+
+        return false;
     }
 
     private void ReleasePress()

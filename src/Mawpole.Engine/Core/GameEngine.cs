@@ -118,10 +118,10 @@ public sealed class GameEngine
         }
 
         // 1
-        GameInput.Rig.BeginFrame(InputSource);
+        var dt = float.IsFinite(realDeltaSeconds) ? Math.Clamp(realDeltaSeconds, 0f, Time.MaximumDeltaTime) : 0f;
+        GameInput.Rig.BeginFrame(InputSource, dt);
 
         // 2
-        var dt = float.IsFinite(realDeltaSeconds) ? Math.Clamp(realDeltaSeconds, 0f, Time.MaximumDeltaTime) : 0f;
         Time.frameCount++;
         Time.unscaledDeltaTime = dt;
         Time.unscaledTime += dt;

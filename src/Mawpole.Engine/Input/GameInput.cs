@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Mawpole.Engine.Input;
 
 /// <summary>
-/// The control rig the game asks by name: axes "Horizontal", "Vertical", "Mouse X", "Mouse Y",
-/// buttons such as "Jump", keys and mouse buttons. Key bindings turn raw keys into axes and buttons.
+/// The control rig the game asks by name: axes "Horizontal", "Vertical" (keys and the left stick),
+/// "Mouse X", "Mouse Y" (the mouse and the right stick), buttons ("Jump", "Run", "Interact",
+/// "Reload", "Pause", "Fire", "Zoom", "Switch", "Map", "Cancel", "Hint"), keys and mouse buttons. The
+/// bindings turn keys, mouse buttons and pad buttons into axes and buttons; the game reads its
+/// actions through them, so a key moved on the key binder moves the action.
 /// </summary>
 public static class GameInput
 {
@@ -70,7 +73,14 @@ public sealed class InputRig
     /// <summary>When false all input reads as idle (a modal dialog owns the keyboard).</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Look units per second with the right stick fully over (150 degrees a second at the player's look sensitivity).</summary>
+    public const float StickLookSpeed = 100f;
+
+    /// <summary>A trigger counts as pressed once pulled this far.</summary>
+    public const float TriggerPressed = 0.3f;
+
     private readonly InputState m_Idle = new();
+    private float m_FrameTime;
 
     public InputRig() => Reset();
 
@@ -87,12 +97,19 @@ public sealed class InputRig
         ButtonKeys["Interact"] = [KeyCode.F, KeyCode.JoystickX];
         ButtonKeys["Reload"] = [KeyCode.R, KeyCode.JoystickY];
         ButtonKeys["Pause"] = [KeyCode.Escape, KeyCode.JoystickStart];
+        ButtonKeys["Fire"] = [KeyCode.Mouse0, KeyCode.JoystickRightTrigger];
+        ButtonKeys["Zoom"] = [KeyCode.Mouse1, KeyCode.JoystickLeftTrigger];
+        ButtonKeys["Switch"] = [KeyCode.Q, KeyCode.JoystickRightBumper];
+        ButtonKeys["Map"] = [KeyCode.M, KeyCode.JoystickBack];
+        ButtonKeys["Cancel"] = [KeyCode.Escape, KeyCode.JoystickB];
+        ButtonKeys["Hint"] = [KeyCode.H, KeyCode.JoystickLeftBumper];
         LookSensitivity = 1f;
         InvertLook = false;
         Enabled = true;
+        m_FrameTime = 0f;
     }
 
-    internal void BeginFrame(IInputSource source)
+    internal void BeginFrame(IInputSource source, float frameTime)
     {
         (Previous, Current) = (Current, Previous);
         Current.Clear();
@@ -102,6 +119,54 @@ public sealed class InputRig
             m_Idle.MousePosition = Current.MousePosition;
             m_Idle.CopyTo(Current);
         }
+
+        m_FrameTime = float.IsFinite(frameTime) ? Math.Max(frameTime, 0f) : 0f;
+        Current.LeftStick = Clamp(Current.LeftStick);
+        Current.RightStick = Clamp(Current.RightStick);
+
+        // Mouse buttons and pulled triggers read as keys too, so one binding can hold a key, a mouse button and a pad button.
+        for (var i = 0; i < 3; i++)
+        {
+            if (Current.MouseButtons[i])
+            {
+                Current.Keys.Add(KeyCode.Mouse0 + i);
+            }
+        }
+
+        if (Current.LeftTrigger > TriggerPressed)
+        {
+            Current.Keys.Add(KeyCode.JoystickLeftTrigger);
+        }
+
+        if (Current.RightTrigger > TriggerPressed)
+        {
+            Current.Keys.Add(KeyCode.JoystickRightTrigger);
+        }
+    }
+
+    private static Vector2 Clamp(Vector2 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) ? Vector2.Clamp(v, -Vector2.One, Vector2.One) : Vector2.Zero;
+
+    /// <summary>True when the button is held this frame by something other than a mouse button (a key, the pad, an on-screen control).</summary>
+    public bool HeldBesidesMouse(string name)
+    {
+        if (Current.Buttons.Contains(name))
+        {
+            return true;
+        }
+
+        if (ButtonKeys.TryGetValue(name, out var keys))
+        {
+            foreach (var k in keys)
+            {
+                if (k is not (KeyCode.Mouse0 or KeyCode.Mouse1 or KeyCode.Mouse2) && Current.Keys.Contains(k))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     public float GetAxis(string name)
@@ -109,12 +174,17 @@ public sealed class InputRig
         switch (name)
         {
             case "Mouse X":
-                return Sanitize(Current.MouseDelta.X + Direct(name)) * LookSensitivity;
+                return Sanitize(Current.MouseDelta.X + Direct(name) + StickLook(Current.RightStick.X)) * LookSensitivity;
             case "Mouse Y":
-                return Sanitize(Current.MouseDelta.Y + Direct(name)) * LookSensitivity * (InvertLook ? -1f : 1f);
+                return Sanitize(Current.MouseDelta.Y + Direct(name) + StickLook(Current.RightStick.Y)) * LookSensitivity * (InvertLook ? -1f : 1f);
         }
 
-        var value = Direct(name);
+        var value = Direct(name) + name switch
+        {
+            "Horizontal" => Current.LeftStick.X,
+            "Vertical" => Current.LeftStick.Y,
+            _ => 0f,
+        };
         if (AxisKeys.TryGetValue(name, out var keys))
         {
             if (AnyHeld(keys.Positive))
@@ -130,6 +200,9 @@ public sealed class InputRig
 
         return Math.Clamp(Sanitize(value), -1f, 1f);
     }
+
+    /// <summary>The right stick turns the view at a steady rate, so its per-frame amount follows the frame's length.</summary>
+    private float StickLook(float deflection) => deflection * StickLookSpeed * m_FrameTime;
 
     private float Direct(string name) => Current.Axes.TryGetValue(name, out var v) ? v : 0f;
 

@@ -21,8 +21,9 @@ namespace Mawpole.Engine.Input;
 /// </code>
 /// A frame line holds the frame time, flags ("L" the mouse was captured for looking, "T" a finger
 /// was on the screen; "-" neither), keys, mouse buttons (left, right, middle as 0 or 1), pointer
-/// position, look movement, wheel, axes, named buttons (names escaped as in an address, so
-/// "Mouse X" is "Mouse%20X") and typed characters (hex); "-" is none.
+/// position, look movement, wheel, axes (the gamepad's sticks and triggers among them, as "Pad
+/// left stick X" and the like), named buttons (names escaped as in an address, so "Mouse X" is
+/// "Mouse%20X") and typed characters (hex); "-" is none.
 /// </summary>
 public sealed class InputRecording
 {
@@ -205,7 +206,9 @@ public sealed class InputRecording
         b.Append(s.MousePosition.X.ToString("R", c)).Append(' ').Append(s.MousePosition.Y.ToString("R", c)).Append(' ');
         b.Append(s.MouseDelta.X.ToString("R", c)).Append(' ').Append(s.MouseDelta.Y.ToString("R", c)).Append(' ');
         b.Append(s.Scroll.ToString("R", c)).Append(' ');
-        b.Append(s.Axes.Count == 0 ? "-" : string.Join(";", s.Axes.OrderBy(static a => a.Key, StringComparer.Ordinal).Select(a => Uri.EscapeDataString(a.Key) + "=" + a.Value.ToString("R", c)))).Append(' ');
+        var axes = s.Axes.OrderBy(static a => a.Key, StringComparer.Ordinal).ToList();
+        axes.AddRange(PadAxes(s));
+        b.Append(axes.Count == 0 ? "-" : string.Join(";", axes.Select(a => Uri.EscapeDataString(a.Key) + "=" + a.Value.ToString("R", c)))).Append(' ');
         b.Append(s.Buttons.Count == 0 ? "-" : string.Join(";", s.Buttons.Order(StringComparer.Ordinal).Select(Uri.EscapeDataString))).Append(' ');
         b.Append(s.Typed.Count == 0 ? "-" : string.Join(",", s.Typed.Select(static ch => ((int)ch).ToString("x", CultureInfo.InvariantCulture))));
         return b.ToString();
@@ -250,7 +253,12 @@ public sealed class InputRecording
             foreach (var a in p[9].Split(';'))
             {
                 var eq = a.IndexOf('=');
-                s.Axes[eq > 0 ? Uri.UnescapeDataString(a[..eq]) : throw Bad(n, "an axis is written name=value")] = Number(a[(eq + 1)..], n);
+                var name = eq > 0 ? Uri.UnescapeDataString(a[..eq]) : throw Bad(n, "an axis is written name=value");
+                var value = Number(a[(eq + 1)..], n);
+                if (!SetPadAxis(s, name, value))
+                {
+                    s.Axes[name] = value;
+                }
             }
         }
 
@@ -271,6 +279,38 @@ public sealed class InputRecording
         s.Touching = all[2].Contains('T');
         return (dt, locked, s);
     }
+
+    /// <summary>The gamepad's sticks and triggers ride along with the axes, under names of their own, where they are off rest.</summary>
+    private static IEnumerable<KeyValuePair<string, float>> PadAxes(InputState s)
+    {
+        (string Name, float Value)[] pad =
+        [
+            (PadLeftX, s.LeftStick.X), (PadLeftY, s.LeftStick.Y), (PadRightX, s.RightStick.X), (PadRightY, s.RightStick.Y),
+            (PadLeftTrigger, s.LeftTrigger), (PadRightTrigger, s.RightTrigger),
+        ];
+        return pad.Where(static p => p.Value != 0f).Select(static p => new KeyValuePair<string, float>(p.Name, p.Value));
+    }
+
+    private static bool SetPadAxis(InputState s, string name, float value)
+    {
+        switch (name)
+        {
+            case PadLeftX: s.LeftStick = s.LeftStick with { X = value }; return true;
+            case PadLeftY: s.LeftStick = s.LeftStick with { Y = value }; return true;
+            case PadRightX: s.RightStick = s.RightStick with { X = value }; return true;
+            case PadRightY: s.RightStick = s.RightStick with { Y = value }; return true;
+            case PadLeftTrigger: s.LeftTrigger = value; return true;
+            case PadRightTrigger: s.RightTrigger = value; return true;
+            default: return false;
+        }
+    }
+
+    private const string PadLeftX = "Pad left stick X";
+    private const string PadLeftY = "Pad left stick Y";
+    private const string PadRightX = "Pad right stick X";
+    private const string PadRightY = "Pad right stick Y";
+    private const string PadLeftTrigger = "Pad left trigger";
+    private const string PadRightTrigger = "Pad right trigger";
 
     private static float Number(string text, int n) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw Bad(n, $"\"{text}\" is not a number");

@@ -27,6 +27,17 @@ public sealed class InputState
     /// <summary>Characters typed this frame (for text fields and key binding).</summary>
     public List<char> Typed { get; } = [];
 
+    /// <summary>The gamepad's left stick, -1 to 1 on each side (right and up positive), dead zone already taken off.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    /// <summary>The gamepad's right stick, as the left.</summary>
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>How far the gamepad's triggers are pulled, 0 (at rest) to 1.</summary>
+    public float LeftTrigger { get; set; }
+
+    public float RightTrigger { get; set; }
+
     /// <summary>A finger is on the screen; its place is <see cref="MousePosition"/> and its press mouse button 0.</summary>
     public bool Touching { get; set; }
 
@@ -39,6 +50,10 @@ public sealed class InputState
         Axes.Clear();
         Buttons.Clear();
         Typed.Clear();
+        LeftStick = Vector2.Zero;
+        RightStick = Vector2.Zero;
+        LeftTrigger = 0f;
+        RightTrigger = 0f;
         Touching = false;
     }
 
@@ -57,6 +72,10 @@ public sealed class InputState
 
         other.Buttons.UnionWith(Buttons);
         other.Typed.AddRange(Typed);
+        other.LeftStick = LeftStick;
+        other.RightStick = RightStick;
+        other.LeftTrigger = LeftTrigger;
+        other.RightTrigger = RightTrigger;
         other.Touching = Touching;
     }
 }

@@ -13,4 +13,13 @@ public enum KeyCode
 
     /// <summary>Gamepad buttons, mapped by the desktop backend.</summary>
     JoystickA, JoystickB, JoystickX, JoystickY, JoystickStart, JoystickLeftStick, JoystickLeftBumper, JoystickRightBumper,
+
+    /// <summary>More gamepad buttons: Back (Select), the stick clicks and the d-pad.</summary>
+    JoystickBack, JoystickRightStick, JoystickDpadUp, JoystickDpadDown, JoystickDpadLeft, JoystickDpadRight,
+
+    /// <summary>The triggers, held while pulled past <see cref="InputRig.TriggerPressed"/>; the rig sets them from the pulls.</summary>
+    JoystickLeftTrigger, JoystickRightTrigger,
+
+    /// <summary>The mouse buttons 0 (left), 1 (right) and 2 (middle) as keys, so a binding can name them; the rig sets them.</summary>
+    Mouse0, Mouse1, Mouse2,
 }

@@ -15,12 +15,22 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<string> m_TapButtons = new(StringComparer.Ordinal);
     private readonly HashSet<KeyCode> m_TapKeys = [];
     private readonly bool[] m_TapMouse = new bool[3];
+    private readonly bool[] m_TapTriggers = new bool[2];
     private Vector2 m_MouseDelta;
     private Vector2 m_NextMouseDelta;
     private bool m_Touch;
     private bool m_TapTouch;
 
     public Vector2 MousePosition { get; set; } = new(640, 360);
+
+    /// <summary>The gamepad's sticks and triggers, held as set until changed.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public float LeftTrigger { get; set; }
+
+    public float RightTrigger { get; set; }
 
     public void Hold(string axis, float value) => m_Axes[axis] = value;
 
@@ -40,6 +50,9 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>Pressed for exactly the next frame.</summary>
     public void TapKey(KeyCode key) => m_TapKeys.Add(key);
+
+    /// <summary>Pulls a trigger all the way for exactly the next frame.</summary>
+    public void TapTrigger(bool right) => m_TapTriggers[right ? 1 : 0] = true;
 
     public void HoldMouse(int button) => m_Mouse[button] = true;
 
@@ -76,6 +89,10 @@ public sealed class ScriptedInput : IInputSource
         m_Keys.Clear();
         Array.Clear(m_Mouse);
         m_MouseDelta = Vector2.Zero;
+        LeftStick = Vector2.Zero;
+        RightStick = Vector2.Zero;
+        LeftTrigger = 0f;
+        RightTrigger = 0f;
         m_Touch = false;
     }
 
@@ -97,6 +114,12 @@ public sealed class ScriptedInput : IInputSource
 
         state.MousePosition = MousePosition;
         state.MouseDelta = m_MouseDelta + m_NextMouseDelta;
+        state.LeftStick = LeftStick;
+        state.RightStick = RightStick;
+        state.LeftTrigger = m_TapTriggers[0] ? 1f : LeftTrigger;
+        state.RightTrigger = m_TapTriggers[1] ? 1f : RightTrigger;
+        Array.Clear(m_TapTriggers);
+
         if (m_Touch || m_TapTouch)
         {
             state.Touching = true;

@@ -8,9 +8,10 @@ namespace Mawpole.Engine.Platform;
 
 /// <summary>
 /// The desktop's three-button alert: a modal panel over a dimmed screen with a title, a message
-/// and three buttons, answered by mouse, by arrows or Tab and Return, by the keys 1 to 3, or Esc
-/// for the last button. The answer (0 for the first button) reaches <see cref="onComplete"/> on
-/// the main thread, at the next frame's dispatch, after the panel has closed.
+/// and three buttons, answered by mouse, by arrows or Tab and Return (the d-pad and A), by the
+/// keys 1 to 3, or by going back (Esc, the pad's B) for the last button. The answer (0 for the
+/// first button) reaches <see cref="onComplete"/> on the main thread, at the next frame's
+/// dispatch, after the panel has closed.
 /// </summary>
 public sealed class AlertDialog : Component
 {
@@ -117,7 +118,7 @@ public sealed class AlertDialog : Component
             return;
         }
 
-        if (GameInput.GetKeyDown(KeyCode.Escape) || GameInput.GetKeyDown(KeyCode.JoystickB))
+        if (GameInput.GetButtonDown("Cancel"))
         {
             Press(ButtonLabels.Count - 1);
         }

@@ -9,7 +9,8 @@ namespace Mawpole.Engine.UI;
 /// <summary>
 /// Runs the canvases. At frame step 8 it finds what the pointer is over (top canvas first, the
 /// last drawn graphic first), tracks hover and press, turns a press and release on the same
-/// button into a click, moves the keyboard and gamepad focus, and eases the buttons' tints; all on
+/// button into a click, moves the keyboard and gamepad focus (arrows, WASD, the left stick and the
+/// d-pad; Tab; Return, Space or the pad's A press), and eases the buttons' tints; all on
 /// the real clock, so menus work while the game is paused. At step 11 it draws every enabled
 /// canvas, lowest <see cref="Canvas.sortingOrder"/> first, into the frame's 2D draw list.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> m_Ordered = [];
     private readonly List<(Selectable Item, UiRect Rect)> m_Selectables = [];
     private readonly List<(Selectable Item, UiRect Rect)> m_NavItems = [];
+    private readonly Dictionary<Canvas, Selectable> m_LastFocus = [];
     private readonly UiDrawContext m_Context = new();
     private Selectable? m_Hovered;
     private Selectable? m_PressedOn;
@@ -39,6 +41,12 @@ public sealed class UiSystem : EngineSystem
     }
 
     public Selectable? Hovered => m_Hovered is { IsAlive: true } h ? h : null;
+
+    /// <summary>
+    /// While true the focus neither moves nor presses (a key binder is waiting for its key, and
+    /// Return or an arrow is the key, not a move); the pointer still works.
+    /// </summary>
+    public bool NavigationHeld { get; set; }
 
     /// <summary>The graphic under the pointer after this frame's UI step, or null.</summary>
     public Graphic? PointerTarget { get; private set; }
@@ -64,7 +72,11 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    internal void RemoveCanvas(Canvas c) => m_Canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        m_Canvases.Remove(c);
+        m_LastFocus.Remove(c);
+    }
 
     private void RefreshOrder()
     {
@@ -89,11 +101,26 @@ public sealed class UiSystem : EngineSystem
         m_PressedOn = null;
         m_Selected = null;
         PointerTarget = null;
+        NavigationHeld = false;
+        m_LastFocus.Clear();
     }
 
     // ---------------------------------------------------------------- input
 
     public override void AfterUpdate(float dt, float unscaledDt)
+    {
+        Collect();
+        if (ProcessPointer())
+        {
+            // A click may have opened a screen (and focused a button on it): the keys go on from there.
+            Collect();
+        }
+
+        ProcessNavigation();
+        UpdateTints(unscaledDt);
+    }
+
+    private void Collect()
     {
         RefreshOrder();
         m_Selectables.Clear();
@@ -101,10 +128,6 @@ public sealed class UiSystem : EngineSystem
         {
             CollectSelectables(canvas.SceneObject, canvas, canvas.RootRect, Vector2.One);
         }
-
-        ProcessPointer();
-        ProcessNavigation();
-        UpdateTints(unscaledDt);
     }
 
     /// <summary>The topmost graphic taking the pointer at a pixel position from the window's top-left.</summary>
@@ -163,7 +186,8 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
-    private void ProcessPointer()
+    /// <summary>Hover and press; true when a click was made this frame.</summary>
+    private bool ProcessPointer()
     {
         Selectable? over = null;
         if (Screen.cursorLocked)
@@ -173,18 +197,21 @@ public sealed class UiSystem : EngineSystem
         else
         {
             var mouse = GameInput.mousePosition;
-            if (float.IsFinite(m_LastMouse.X) && Vector2.DistanceSquared(mouse, m_LastMouse) > 0.25f)
-            {
-                // The mouse took over from the keys: drop the key focus so only one thing glows.
-                m_Selected = null;
-            }
-
+            var moved = float.IsFinite(m_LastMouse.X) && Vector2.DistanceSquared(mouse, m_LastMouse) > 0.25f;
             m_LastMouse = mouse;
             PointerTarget = Raycast(mouse);
             over = PointerTarget?.SceneObject.GetComponentInParent<Selectable>();
             if (over is not null && !over.IsInteractable())
             {
                 over = null;
+            }
+
+            // The mouse moved onto a menu's button: the focus follows it, so only one thing glows
+            // and the keys carry on from there. Off the buttons the focus stays where it was, in
+            // sight. Buttons outside the menus (the on-screen controls) never keep the focus.
+            if (moved && over is not null && over.SceneObject.GetComponentInParent<Canvas>() is { navigation: true })
+            {
+                m_Selected = over;
             }
         }
 
@@ -218,8 +245,11 @@ public sealed class UiSystem : EngineSystem
             if (pressed is not null && pressed == over && pressed.IsAlive && pressed.IsInteractable())
             {
                 pressed.Submit();
+                return true;
             }
         }
+
+        return false;
     }
 
     private void ReleasePress()
@@ -236,6 +266,9 @@ public sealed class UiSystem : EngineSystem
     {
         var navCanvas = TopNavigableCanvas();
         var nav = new Vector2(GameInput.GetAxis("Horizontal"), GameInput.GetAxis("Vertical"));
+        nav += new Vector2(
+            (GameInput.GetKey(KeyCode.JoystickDpadRight) ? 1f : 0f) - (GameInput.GetKey(KeyCode.JoystickDpadLeft) ? 1f : 0f),
+            (GameInput.GetKey(KeyCode.JoystickDpadUp) ? 1f : 0f) - (GameInput.GetKey(KeyCode.JoystickDpadDown) ? 1f : 0f));
         var right = nav.X > NavThreshold && m_LastNav.X <= NavThreshold;
         var left = nav.X < -NavThreshold && m_LastNav.X >= -NavThreshold;
         var up = nav.Y > NavThreshold && m_LastNav.Y <= NavThreshold;
@@ -267,11 +300,18 @@ public sealed class UiSystem : EngineSystem
         var current = m_NavItems.FindIndex(s => s.Item == Selected);
         if (current < 0)
         {
-            if (right || left || up || down || tab)
-            {
-                m_Selected = m_NavItems[0].Item;
-            }
+            // A screen that comes up shows its focus at once, so the keys and the pad have
+            // somewhere to start from: where it was when the screen was last left, else its first button.
+            var back = m_LastFocus.TryGetValue(navCanvas, out var last) ? m_NavItems.FindIndex(s => s.Item == last) : -1;
+            m_Selected = m_NavItems[back >= 0 ? back : 0].Item;
+            m_LastFocus[navCanvas] = m_Selected;
+            return;
+        }
 
+        m_LastFocus[navCanvas] = m_NavItems[current].Item;
+
+        if (NavigationHeld)
+        {
             return;
         }
 
@@ -321,13 +361,23 @@ public sealed class UiSystem : EngineSystem
         }
     }
 
+    /// <summary>The topmost canvas that is navigable and shows a button that can be pressed: a canvas whose panels are all hidden is passed over.</summary>
     private Canvas? TopNavigableCanvas()
     {
         for (var i = m_Ordered.Count - 1; i >= 0; i--)
         {
-            if (m_Ordered[i].navigation)
+            var canvas = m_Ordered[i];
+            if (!canvas.navigation)
             {
-                return m_Ordered[i];
+                continue;
+            }
+
+            foreach (var s in m_Selectables)
+            {
+                if (s.Item.IsInteractable() && s.Item.SceneObject.GetComponentInParent<Canvas>() == canvas)
+                {
+                    return canvas;
+                }
             }
         }
 

@@ -10,7 +10,8 @@ namespace Mawpole.Game.player;
 /// <summary>
 /// The player's reach: after each frame's updates a ray goes out from the middle of the view;
 /// the first usable thing it meets within arm's length is selected (its rim lights up and the
-/// on-screen USE button shows), and the interact key uses it. Draws the small dot in the middle
+/// on-screen USE button shows), and the interact binding (F and the pad's X unless the player
+/// moved it; the USE button presses it too) uses it. Draws the small dot in the middle
 /// of the screen, which opens into a ring while something is selected. Silent unless the game
 /// runs at normal speed.
 /// </summary>
@@ -22,7 +23,8 @@ public sealed class CrosshairGUI : Component
     /// <summary>Reach of the ray in metres.</summary>
     public float RayLength = 1.75f;
 
-    public KeyCode interactKey = KeyCode.F;
+    /// <summary>The input rig's button that uses the selection.</summary>
+    public string interactKey = "Interact";
 
     /// <summary>Layers the ray stops at; walls in them hide what is behind.</summary>
     public LayerMask interactionLayer = Physics.DefaultRaycastLayers;
@@ -92,7 +94,7 @@ public sealed class CrosshairGUI : Component
             m_UseReticle = true;
         }
 
-        if (GameInput.GetKeyDown(interactKey))
+        if (GameInput.GetButtonDown(interactKey))
         {
             foreach (var each in hit.sceneObject.GetComponents<IInteractable>())
             {

@@ -59,17 +59,17 @@ public sealed class LegacySniper : Component
         }
 
         anim?.SetBool("isRunning", false);
-        if (GameInput.GetMouseButtonDown(0) && !needToReload)
+        if (GameInput.GetButtonDown("Fire") && !needToReload)
         {
             ShootSniper();
         }
 
-        if (GameInput.GetKeyDown(KeyCode.R) && needToReload)
+        if (GameInput.GetButtonDown("Reload") && needToReload)
         {
             StartRoutine(ReloadWeapon());
         }
 
-        if (GameInput.GetMouseButtonDown(1))
+        if (GameInput.GetButtonDown("Zoom"))
         {
             ZoomAllCameras();
         }

@@ -8,7 +8,8 @@ namespace Mawpole.Game.player;
 /// <summary>
 /// What the player holds: the flashlight (at the start) or the rifle, never both. Putting the
 /// rifle away while the bolt is being worked is refused; taking the flashlight clicks it on.
-/// <see cref="ChangeItem"/> is the on-screen switch's action; on the desktop a key does the same.
+/// <see cref="ChangeItem"/> is the on-screen switch's action; the rig's switch binding (Q, the
+/// pad's right bumper) does the same.
 /// </summary>
 public sealed class PlayerItemHolder : Component
 {
@@ -17,9 +18,8 @@ public sealed class PlayerItemHolder : Component
     public AudioClip? flashlightClip;
     public SniperController sniper = null!;
 
-    /// <summary>The desktop's switch key (and a gamepad bumper), read only while the player is in control of a running game.</summary>
-    public KeyCode switchKey = KeyCode.Q;
-    public KeyCode switchPadKey = KeyCode.JoystickRightBumper;
+    /// <summary>The input rig's switch button, read only while the player is in control of a running game.</summary>
+    public string switchButton = "Switch";
 
     /// <summary>The player; the switch key waits while the intro or a cut-scene has control.</summary>
     public FirstPersonController? firstPerson;
@@ -38,7 +38,7 @@ public sealed class PlayerItemHolder : Component
             return;
         }
 
-        if (GameInput.GetKeyDown(switchKey) || GameInput.GetKeyDown(switchPadKey))
+        if (GameInput.GetButtonDown(switchButton))
         {
             ChangeItem();
         }

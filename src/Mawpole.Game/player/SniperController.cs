@@ -127,12 +127,12 @@ public sealed class SniperController : TimeScaleDependency
             anim?.SetBool("isRunning", false);
         }
 
-        if (GameInput.GetMouseButtonDown(0) && !needToReload && !capturing && ScreenPress.IsForTheWorld(0))
+        if (GameInput.GetButtonDown("Fire") && !needToReload && !capturing && ScreenPress.IsForTheWorld("Fire"))
         {
             ShootSniper();
         }
 
-        if (GameInput.GetMouseButtonDown(1) && ScreenPress.IsForTheWorld(1))
+        if (GameInput.GetButtonDown("Zoom") && ScreenPress.IsForTheWorld("Zoom"))
         {
             Zoom_In_Out();
         }

@@ -100,7 +100,7 @@ public static class EscapeChainBuilder
         var crosshair = player.AddComponent<CrosshairGUI>();
         crosshair.playerCam = (ctx.Find("PlayerCamera") ?? player.Children[0]).GetComponent<Camera>();
         crosshair.RayLength = Reach;
-        crosshair.interactKey = KeyCode.F;
+        crosshair.interactKey = "Interact";
         crosshair.interactionLayer = Physics.DefaultRaycastLayers;
         if (player.GetComponent<FirstPersonController>() is { } fpc)
         {
@@ -412,6 +412,7 @@ public static class EscapeChainBuilder
     private static Button BuildHintButton(SceneObject canvas, HintManager hints)
     {
         var button = Ui.CreateButton(canvas, "HintButton", string.Empty, 20f, new Vector4(0.03f, 0.035f, 0.045f, 0.55f), Bone, hints.ViewHintAd);
+        button.SceneObject.AddComponent<BoundButton>().action = "Hint"; // H, or the pad's left bumper
         var img = (Image)button.targetGraphic!;
         img.texture = GameplayArt.Disc;
         // Below the breath bar, clear of its label.

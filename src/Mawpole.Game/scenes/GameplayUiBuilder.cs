@@ -36,15 +36,41 @@ public static class GameplayUiBuilder
         (Key("Run"), "Run"),
         (Key("Jump"), "Jump"),
         (Key("Interact"), "Interact"),
-        ("Q", "Flashlight / rifle"),
-        ("Left mouse", "Fire the rifle"),
-        ("Right mouse", "Zoom"),
-        ("M", "Map"),
+        (Rig("Switch"), "Flashlight / rifle"),
+        (Rig("Fire"), "Fire the rifle"),
+        (Rig("Zoom"), "Zoom"),
+        (Rig("Map"), "Map"),
+        (Rig("Hint"), "Hint"),
         (Key("Pause"), "Pause"),
         ("F11", "Full screen"),
     ];
 
+    /// <summary>The gamepad's part in a row of the controls panel, from the rig's bindings; empty where the pad has none.</summary>
+    public static string PadFor(string action) => action switch
+    {
+        "Walk" => "Left stick",
+        "Look around" => "Right stick",
+        "Run" => Pad("Run"),
+        "Jump" => Pad("Jump"),
+        "Interact" => Pad("Interact"),
+        "Flashlight / rifle" => Pad("Switch"),
+        "Fire the rifle" => Pad("Fire"),
+        "Zoom" => Pad("Zoom"),
+        "Map" => Pad("Map"),
+        "Hint" => Pad("Hint"),
+        "Pause" => Pad("Pause"),
+        _ => string.Empty,
+    };
+
+    private static string Pad(string button) =>
+        GameSettings.PadName(GameInput.Rig.ButtonKeys.TryGetValue(button, out var keys) ? keys.FirstOrDefault(k => k is >= KeyCode.JoystickA and < KeyCode.Mouse0) : KeyCode.None);
+
+    /// <summary>The pause panel's reminder of the key that closes it, as bound now.</summary>
+    public static string ResumeHint => Key("Pause") + "  resume";
+
     private static string Key(string action) => GameSettings.KeyName(GameSettings.KeyOf(action));
+
+    private static string Rig(string button) => GameSettings.KeyName(GameSettings.RigKey(button));
 
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
@@ -96,24 +122,24 @@ public static class GameplayUiBuilder
         map.button!.onClick.AddListener(ui.OpenMap);
         map.SceneObject.SetActive(ctx.Find("MinimapCam") is not null);
 
-        // Between the flashlight and the rifle; the same as the desktop's switch key.
-        TouchDisc(root, "SwitchButton", "SWAP", new Vector2(1f, 0f), new Vector2(-640f, 345f), 118f).key = KeyCode.Q;
+        // Each disc presses its action's binding, wherever the player has moved the keys.
+        TouchDisc(root, "SwitchButton", "SWAP", new Vector2(1f, 0f), new Vector2(-640f, 345f), 118f).buttonName = "Switch";
         BuildStaminaBar(root, ctx.Find("Player")?.GetComponent<player.PlayerStamina>());
 
         TouchDisc(root, "JumpButton", "JUMP", new Vector2(1f, 0f), new Vector2(-150f, 150f), 176f).buttonName = "Jump";
-        TouchDisc(root, "RunButton", "RUN", new Vector2(1f, 0f), new Vector2(-370f, 108f), 140f).key = KeyCode.LeftShift;
+        TouchDisc(root, "RunButton", "RUN", new Vector2(1f, 0f), new Vector2(-370f, 108f), 140f).buttonName = "Run";
 
         var interact = TouchDisc(root, "InteractButton", "USE", new Vector2(1f, 0f), new Vector2(-176f, 370f), 150f);
-        interact.key = KeyCode.F;
+        interact.buttonName = "Interact";
         interact.SceneObject.SetActive(false);
         ui.interactButton = interact.SceneObject.GetComponent<RectTransform>()!;
 
         // The rifle's controls show while it is in hand.
         var fire = TouchDisc(root, "FireButton", "FIRE", new Vector2(1f, 0f), new Vector2(-420f, 330f), 170f);
-        fire.mouseButton = 0;
+        fire.buttonName = "Fire";
         // Clear of the banner along the bottom edge.
         var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 190f), 126f);
-        zoom.mouseButton = 1;
+        zoom.buttonName = "Zoom";
 
         var counter = Ui.CreateImage(root, "BulletsCounter", new Vector4(0.02f, 0.02f, 0.03f, 0.45f));
         counter.raycastTarget = false;
@@ -232,7 +258,8 @@ public static class GameplayUiBuilder
             PanelButton(panel, buttons[i].Label, new Vector2(0f, 60f - (i * 104f)), buttons[i].Click);
         }
 
-        var hint = Ui.CreateText(panel, "Hint", "Esc  resume", 28f, new Vector4(0.55f, 0.58f, 0.62f, 0.85f));
+        var hint = Ui.CreateText(panel, "Hint", ResumeHint, 28f, new Vector4(0.55f, 0.58f, 0.62f, 0.85f));
+        hint.SceneObject.AddComponent<BoundKeysText>().read = () => ResumeHint;
         hint.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -370f), new Vector2(800f, 40f), new Vector2(0.5f, 0.5f));
         panel.SetActive(false);
         return panel;
@@ -260,10 +287,10 @@ public static class GameplayUiBuilder
         for (var i = 0; i < DesktopControls.Length; i++)
         {
             var (keys, action) = DesktopControls[i];
-            var y = -195f - (i * 50f);
+            var y = -190f - (i * 46f);
             var cap = Ui.CreateImage(card.SceneObject, "Key " + action, new Vector4(0.14f, 0.15f, 0.17f, 1f));
             cap.raycastTarget = false;
-            cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-40f, y), new Vector2(440f, 44f), new Vector2(1f, 0.5f));
+            cap.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-130f, y), new Vector2(400f, 40f), new Vector2(1f, 0.5f));
             var edge = Ui.CreateImage(cap.SceneObject, "Edge", new Vector4(0.06f, 0.065f, 0.075f, 1f));
             edge.raycastTarget = false;
             edge.rectTransform.anchorMin = Vector2.Zero;
@@ -276,11 +303,15 @@ public static class GameplayUiBuilder
             capText.rectTransform.Stretch(10f, 0f, 10f, 0f);
             capText.wrap = false;
             var act = Ui.CreateText(card.SceneObject, "Action " + action, action, 32f, Ash, UiTextAlignment.MiddleLeft);
-            act.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(480f, 44f), new Vector2(0f, 0.5f));
+            act.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-100f, y), new Vector2(340f, 44f), new Vector2(0f, 0.5f));
             act.wrap = false;
+            var pad = Ui.CreateText(card.SceneObject, "Pad " + action, PadFor(action), 28f, new Vector4(0.62f, 0.66f, 0.7f, 0.9f), UiTextAlignment.MiddleLeft);
+            pad.SceneObject.AddComponent<BoundKeysText>().read = () => PadFor(DesktopControls[row].Action);
+            pad.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(270f, y), new Vector2(290f, 44f), new Vector2(0f, 0.5f));
+            pad.wrap = false;
         }
 
-        var note = Ui.CreateText(card.SceneObject, "Note", "The round buttons on screen can be clicked as well.", 26f, new Vector4(0.55f, 0.58f, 0.62f, 0.9f));
+        var note = Ui.CreateText(card.SceneObject, "Note", "The round buttons on screen can be clicked as well; a gamepad plays too.", 26f, new Vector4(0.55f, 0.58f, 0.62f, 0.9f));
         note.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1000f, 40f), new Vector2(0.5f, 0.5f));
         PanelButton(card.SceneObject, "CONTINUE", new Vector2(0f, 0f), ui.CloseControls, new Vector2(0.5f, 0f), new Vector2(0f, 80f));
         panel.SetActive(false);

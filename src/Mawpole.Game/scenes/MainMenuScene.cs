@@ -55,6 +55,7 @@ public sealed class MainMenuScene : ISceneBuilder
         canvasObject.AddComponent<RectTransform>().Stretch();
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.navigation = true;
+        handler.menuGroup = canvasObject.AddComponent<CanvasGroup>();
 
         var backdrop = Ui.CreateImage(canvasObject, "Forest", Vector4.One, MenuArt.Forest);
         backdrop.rectTransform.Stretch();
@@ -97,7 +98,7 @@ public sealed class MainMenuScene : ISceneBuilder
             MakeButton(canvasObject, label, new Vector2(140f, y), click);
         }
 
-        var hint = Ui.CreateText(canvasObject, "Footer", "Arrows and Return, or the mouse", 24f, new Vector4(0.5f, 0.53f, 0.57f, 0.8f), UiTextAlignment.BottomRight);
+        var hint = Ui.CreateText(canvasObject, "Footer", "Arrows and Return, the gamepad, or the mouse", 24f, new Vector4(0.5f, 0.53f, 0.57f, 0.8f), UiTextAlignment.BottomRight);
         hint.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(800f, 40f));
         return canvasObject;
     }

@@ -9,8 +9,8 @@ namespace Mawpole.Game.ui;
 
 /// <summary>
 /// The first start's brightness screen, before the menu's buttons: a mark drawn near black, as the
-/// night would show it through the chosen curve, and a slider worked by the arrows (or A and D, or
-/// the left stick) or the mouse; CONTINUE (Return, the pad's A, or a click) keeps the value.
+/// night would show it through the chosen curve, and a slider worked by the arrows (or A and D, the
+/// left stick or the d-pad) or the mouse; CONTINUE (Return, the pad's A, or a click) keeps the value.
 /// </summary>
 public sealed class BrightnessScreen : Component
 {
@@ -61,7 +61,9 @@ public sealed class BrightnessScreen : Component
 
     protected override void Update()
     {
-        var h = GameInput.GetAxis("Horizontal");
+        // The pad's d-pad moves the slider as it moves the menus' focus.
+        var h = GameInput.GetAxis("Horizontal")
+            + (GameInput.GetKey(KeyCode.JoystickDpadRight) ? 1f : 0f) - (GameInput.GetKey(KeyCode.JoystickDpadLeft) ? 1f : 0f);
         var direction = h > StickPressed ? 1 : h < -StickPressed ? -1 : 0;
         if (direction != 0 && direction != m_HeldDirection)
         {

@@ -51,19 +51,37 @@ public static class GameSettings
     /// <summary>The subtitle line's size at scale 1.</summary>
     public const float SubtitleBaseSize = 40f;
 
-    /// <summary>The actions a player may move to other keys: a rig button, or one side of a rig axis.</summary>
-    public static readonly (string Action, string Rig, int Side)[] Bindable =
+    /// <summary>The actions a player may move to other keys: a rig button, or one side of a rig axis, and the key it starts on.</summary>
+    public static readonly (string Action, string Rig, int Side, KeyCode Default)[] Bindable =
     [
-        ("Forward", "Vertical", 1),
-        ("Back", "Vertical", -1),
-        ("Left", "Horizontal", -1),
-        ("Right", "Horizontal", 1),
-        ("Run", "Run", 0),
-        ("Jump", "Jump", 0),
-        ("Interact", "Interact", 0),
-        ("Reload", "Reload", 0),
-        ("Pause", "Pause", 0),
+        ("Forward", "Vertical", 1, KeyCode.W),
+        ("Back", "Vertical", -1, KeyCode.S),
+        ("Left", "Horizontal", -1, KeyCode.A),
+        ("Right", "Horizontal", 1, KeyCode.D),
+        ("Run", "Run", 0, KeyCode.LeftShift),
+        ("Jump", "Jump", 0, KeyCode.Space),
+        ("Interact", "Interact", 0, KeyCode.F),
+        ("Reload", "Reload", 0, KeyCode.R),
+        ("Pause", "Pause", 0, KeyCode.Escape),
     ];
+
+    /// <summary>Keys that keep their one job whatever is bound: the map, the item switch, the hint, going back, the frame time, full screen, and the arrows.</summary>
+    public static readonly (KeyCode Key, string Job)[] FixedKeys =
+    [
+        (KeyCode.M, "opens the map"),
+        (KeyCode.Q, "switches the flashlight and the rifle"),
+        (KeyCode.H, "asks for a hint"),
+        (KeyCode.Escape, "goes back"),
+        (tools.FPSDisplay.ToggleKey, "shows the frame time"),
+        (KeyCode.F11, "sets full screen"),
+        (KeyCode.UpArrow, "walks forward"),
+        (KeyCode.DownArrow, "walks back"),
+        (KeyCode.LeftArrow, "steps left"),
+        (KeyCode.RightArrow, "steps right"),
+    ];
+
+    /// <summary>Logged once when stored bindings had to be put back.</summary>
+    public const string BindingsRestoredWarning = "Key bindings that clashed or were unbound are back on their defaults: ";
 
     public static float MasterVolume { get; private set; } = 1f;
 
@@ -146,15 +164,92 @@ public static class GameSettings
         Brightness = ReadFloat(BRIGHTNESS_KEY, DefaultBrightness, MinBrightness, MaxBrightness);
         OnScreenControls = Enum.TryParse<OnScreenControlsMode>(Preferences.GetString(ONSCREEN_KEY, string.Empty), out var mode) && Enum.IsDefined(mode)
             && !int.TryParse(Preferences.GetString(ONSCREEN_KEY, string.Empty), out _) ? mode : OnScreenControlsMode.Auto;
-        foreach (var (action, _, _) in Bindable)
+        LoadBindings();
+        Apply();
+    }
+
+    /// <summary>
+    /// The stored keys, each checked: one that is not a keyboard key, that a fixed job keeps, or
+    /// that two actions share, puts those actions back on their own first keys (stored so), with
+    /// one warning for the lot, so that no key is ever left doing two things after a start.
+    /// </summary>
+    private static void LoadBindings()
+    {
+        var chosen = Bindable.ToDictionary(b => b.Action, b => b.Default, StringComparer.Ordinal);
+        var restored = new List<string>();
+        foreach (var (action, _, _, _) in Bindable)
         {
-            if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))
+            if (!Preferences.HasKey(BINDING_PREFIX + action))
             {
-                SetRigKey(action, key);
+                continue;
+            }
+
+            // The key by its name only: a number would name whatever key sits at that place.
+            var stored = Preferences.GetString(BINDING_PREFIX + action, string.Empty);
+            if (Enum.TryParse<KeyCode>(stored, out var key) && key.ToString() == stored && IsKeyboardKey(key) && FixedJob(key, action) is null)
+            {
+                chosen[action] = key;
+            }
+            else
+            {
+                restored.Add(action);
             }
         }
 
-        Apply();
+        // Actions on a shared key go back to their own; repeat, since a default may meet a stored key.
+        while (chosen.GroupBy(p => p.Value).FirstOrDefault(g => g.Count() > 1) is { } shared)
+        {
+            foreach (var (action, _) in shared.ToList())
+            {
+                var own = Bindable.First(b => b.Action == action).Default;
+                if (chosen[action] != own)
+                {
+                    chosen[action] = own;
+                    restored.Add(action);
+                }
+            }
+        }
+
+        foreach (var (action, key) in chosen)
+        {
+            SetRigKey(action, key);
+        }
+
+        if (restored.Count == 0)
+        {
+            return;
+        }
+
+        var names = Bindable.Select(b => b.Action).Where(restored.Contains).ToList();
+        foreach (var action in names)
+        {
+            Preferences.SetString(BINDING_PREFIX + action, chosen[action].ToString());
+        }
+
+        Preferences.Save();
+        Log.Warning(BindingsRestoredWarning + string.Join(", ", names.Select(a => $"{a} ({KeyName(chosen[a])})")));
+    }
+
+    /// <summary>A key of the keyboard (not a pad button, a mouse button or nothing).</summary>
+    public static bool IsKeyboardKey(KeyCode key) => key is > KeyCode.None and < KeyCode.JoystickA;
+
+    /// <summary>What a fixed key does, or null when <paramref name="action"/> may have it (Esc is the pause key's own).</summary>
+    public static string? FixedJob(KeyCode key, string action)
+    {
+        if (key == KeyCode.Escape && action == "Pause")
+        {
+            return null;
+        }
+
+        foreach (var (k, job) in FixedKeys)
+        {
+            if (k == key)
+            {
+                return job;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Puts every option into effect on what is there now: listener, rig, screen, player camera, subtitles.</summary>
@@ -282,22 +377,36 @@ public static class GameSettings
 
     /// <summary>
     /// Moves an action to <paramref name="key"/>; an action that had that key gives it up and takes
-    /// this action's old key, so no key ever does two things and none is lost.
+    /// this action's old key, so no key ever does two things and none is lost. A key with a fixed
+    /// job (the map, the switch, going back, the arrows...) is refused. Returns what the key binder
+    /// says about it: which action took the old key, why the key was refused, or nothing.
     /// </summary>
-    public static void Bind(string action, KeyCode key)
+    public static string Bind(string action, KeyCode key)
     {
-        var old = KeyOf(action);
-        if (old == key || !Bindable.Any(b => b.Action == action))
+        if (!Bindable.Any(b => b.Action == action) || !IsKeyboardKey(key))
         {
-            return;
+            return string.Empty;
         }
 
-        foreach (var (other, _, _) in Bindable)
+        if (FixedJob(key, action) is { } job)
+        {
+            return $"{KeyName(key)} {job}: pick another key for {action}";
+        }
+
+        var old = KeyOf(action);
+        if (old == key)
+        {
+            return string.Empty;
+        }
+
+        var said = string.Empty;
+        foreach (var (other, _, _, _) in Bindable)
         {
             if (other != action && KeyOf(other) == key)
             {
                 SetRigKey(other, old);
                 Preferences.SetString(BINDING_PREFIX + other, old.ToString());
+                said = $"{KeyName(key)} was {other}'s: {other} is on {KeyName(old)} now";
             }
         }
 
@@ -305,16 +414,21 @@ public static class GameSettings
         Preferences.SetString(BINDING_PREFIX + action, key.ToString());
         Preferences.Save();
         Changed?.Invoke();
+        return said;
     }
 
     /// <summary>The keyboard key the action is bound to now (the first key of its rig binding).</summary>
     public static KeyCode KeyOf(string action)
     {
-        var (_, rig, side) = Bindable.First(b => b.Action == action);
+        var (_, rig, side, _) = Bindable.First(b => b.Action == action);
         var keys = side == 0 ? GameInput.Rig.ButtonKeys[rig]
             : side > 0 ? GameInput.Rig.AxisKeys[rig].Positive : GameInput.Rig.AxisKeys[rig].Negative;
         return keys.Length > 0 ? keys[0] : KeyCode.None;
     }
+
+    /// <summary>The first key of a rig button that is not moved on the panel ("Switch", "Map", "Fire"...), for the texts that name it.</summary>
+    public static KeyCode RigKey(string button) =>
+        GameInput.Rig.ButtonKeys.TryGetValue(button, out var keys) && keys.Length > 0 ? keys[0] : KeyCode.None;
 
     /// <summary>How a key is written on the key caps of the panels.</summary>
     public static string KeyName(KeyCode key) => key switch
@@ -328,7 +442,36 @@ public static class GameSettings
         KeyCode.Escape => "Esc",
         KeyCode.Return => "Return",
         KeyCode.LeftControl => "Left Ctrl",
+        KeyCode.RightControl => "Right Ctrl",
+        KeyCode.LeftAlt => "Left Alt",
+        KeyCode.RightAlt => "Right Alt",
+        KeyCode.Mouse0 => "Left mouse",
+        KeyCode.Mouse1 => "Right mouse",
+        KeyCode.Mouse2 => "Middle mouse",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((int)(key - KeyCode.Alpha0)).ToString(CultureInfo.InvariantCulture),
         _ => key.ToString(),
+    };
+
+    /// <summary>How a gamepad button is written on the controls panel; empty for none.</summary>
+    public static string PadName(KeyCode key) => key switch
+    {
+        KeyCode.JoystickA => "A",
+        KeyCode.JoystickB => "B",
+        KeyCode.JoystickX => "X",
+        KeyCode.JoystickY => "Y",
+        KeyCode.JoystickStart => "Start",
+        KeyCode.JoystickBack => "Back",
+        KeyCode.JoystickLeftStick => "Left stick click",
+        KeyCode.JoystickRightStick => "Right stick click",
+        KeyCode.JoystickLeftBumper => "Left bumper",
+        KeyCode.JoystickRightBumper => "Right bumper",
+        KeyCode.JoystickLeftTrigger => "Left trigger",
+        KeyCode.JoystickRightTrigger => "Right trigger",
+        KeyCode.JoystickDpadUp => "D-pad up",
+        KeyCode.JoystickDpadDown => "D-pad down",
+        KeyCode.JoystickDpadLeft => "D-pad left",
+        KeyCode.JoystickDpadRight => "D-pad right",
+        _ => string.Empty,
     };
 
     /// <summary>Forgets every option in memory (a fresh start; the stored ones stay).</summary>
@@ -353,7 +496,7 @@ public static class GameSettings
 
     private static void SetRigKey(string action, KeyCode key)
     {
-        var (_, rig, side) = Bindable.First(b => b.Action == action);
+        var (_, rig, side, _) = Bindable.First(b => b.Action == action);
         if (side == 0)
         {
             GameInput.Rig.ButtonKeys[rig] = Replace(GameInput.Rig.ButtonKeys[rig], key);

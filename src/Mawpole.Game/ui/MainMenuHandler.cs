@@ -34,6 +34,9 @@ public sealed class MainMenuHandler : Component
     /// <summary>The options screen over the menu.</summary>
     public SettingsPanel? settingsPanel;
 
+    /// <summary>The menu's buttons; locked while the headphones notice covers them, so no key presses them blind.</summary>
+    public CanvasGroup? menuGroup;
+
     /// <summary>The choice of difficulty that the first START brings up; hidden until then.</summary>
     public SceneObject? difficultyChoice;
 
@@ -68,9 +71,11 @@ public sealed class MainMenuHandler : Component
 
         headPhones.SceneObject.SetActive(true);
         blackCanvas.SceneObject.SetActive(true);
+        LockMenu(true);
         yield return audio is not null ? audio.WaitForMusicTime(NoticeUntilMusicTime) : Wait.RealSeconds(NoticeUntilMusicTime);
         headPhones.SceneObject.SetActive(false);
         blackCanvas.SceneObject.SetActive(false);
+        LockMenu(false);
         if (brightnessScreen is not null && !GameSettings.HasChosenBrightness)
         {
             brightnessScreen.Show();
@@ -116,6 +121,14 @@ public sealed class MainMenuHandler : Component
         blackCanvas.TweenAlpha(1f, StartFade)
             .From(0f)
             .OnComplete(() => GameManager.Instance?.AllowNextScene());
+    }
+
+    private void LockMenu(bool locked)
+    {
+        if (menuGroup is not null)
+        {
+            menuGroup.interactable = !locked;
+        }
     }
 
     /// <summary>A button of the difficulty choice: kept in the settings, and the night begins.</summary>

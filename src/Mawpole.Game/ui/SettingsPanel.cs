@@ -21,6 +21,15 @@ public sealed class SettingsPanel : Component
     private static readonly Vector4 Ember = Ui.Hex("#9b1d1d");
     private static readonly Vector4 CapFill = new(0.14f, 0.15f, 0.17f, 1f);
 
+    /// <summary>Under the pointer or the keys' focus a cap warms to the menus' red, so the focus is always in sight.</summary>
+    private static readonly ColorBlock CapColors = new(
+        Vector4.One,
+        new Vector4(3.4f, 1.4f, 1.3f, 1f),
+        new Vector4(2.4f, 1f, 1f, 1f),
+        new Vector4(3.4f, 1.4f, 1.3f, 1f),
+        new Vector4(0.6f, 0.6f, 0.6f, 0.5f),
+        0.1f);
+
     private readonly Dictionary<string, (Text Value, Func<string> Read)> m_Values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Button> m_Buttons = new(StringComparer.Ordinal);
 
@@ -29,6 +38,11 @@ public sealed class SettingsPanel : Component
 
     /// <summary>The action waiting for its new key, or null.</summary>
     public string? waitingFor;
+
+    /// <summary>The key binder's last word: a key refused, or the action that took the old key; empty otherwise.</summary>
+    public Text notice = null!;
+
+    private bool m_HoldingNavigation;
 
     /// <summary>The frame the panel closed on, so the Esc that closed it is not taken again by the screen below.</summary>
     public static int ClosedOnFrame { get; private set; } = -1;
@@ -45,6 +59,7 @@ public sealed class SettingsPanel : Component
     public void Open()
     {
         waitingFor = null;
+        notice.text = string.Empty;
         SceneObject.SetActive(true);
         Refresh();
     }
@@ -52,6 +67,7 @@ public sealed class SettingsPanel : Component
     public void Close()
     {
         waitingFor = null;
+        HoldNavigation(false);
         SceneObject.SetActive(false);
         ClosedOnFrame = Time.frameCount;
         ClosedOn = ClosedOnFrame;
@@ -60,33 +76,59 @@ public sealed class SettingsPanel : Component
 
     protected override void OnEnable() => GameSettings.Changed += Refresh;
 
-    protected override void OnDisable() => GameSettings.Changed -= Refresh;
+    protected override void OnDisable()
+    {
+        GameSettings.Changed -= Refresh;
+        waitingFor = null;
+        HoldNavigation(false);
+    }
 
     protected override void Update()
     {
+        // The frame the key is taken still holds the focus: that Return or arrow was the key.
+        HoldNavigation(waitingFor is not null);
         if (waitingFor is { } action)
         {
             foreach (var key in GameInput.Rig.Current.Keys)
             {
-                if (GameInput.GetKeyDown(key) && key < KeyCode.JoystickA)
+                if (GameInput.GetKeyDown(key) && GameSettings.IsKeyboardKey(key))
                 {
                     waitingFor = null;
-                    if (key != KeyCode.Escape || action == "Pause")
-                    {
-                        GameSettings.Bind(action, key);
-                    }
 
+                    // Esc leaves the key as it was, except for the pause key, whose own key it is.
+                    notice.text = key != KeyCode.Escape || action == "Pause" ? GameSettings.Bind(action, key) : string.Empty;
                     Refresh();
                     return;
                 }
             }
 
+            // The pad's B lets go of the key cap as Esc does.
+            if (GameInput.GetKeyDown(KeyCode.JoystickB))
+            {
+                waitingFor = null;
+                Refresh();
+            }
+
             return;
         }
 
-        if (GameInput.GetButtonDown("Pause"))
+        if (GameInput.GetButtonDown("Cancel") || GameInput.GetButtonDown("Pause"))
         {
             Close();
+        }
+    }
+
+    private void HoldNavigation(bool hold)
+    {
+        if (hold == m_HoldingNavigation)
+        {
+            return;
+        }
+
+        m_HoldingNavigation = hold;
+        if (GameEngine.Current?.FindSystem<UiSystem>() is { } ui)
+        {
+            ui.NavigationHeld = hold;
         }
     }
 
@@ -106,6 +148,7 @@ public sealed class SettingsPanel : Component
     private void Listen(string action)
     {
         waitingFor = action;
+        notice.text = string.Empty;
         Refresh();
     }
 
@@ -165,10 +208,16 @@ public sealed class SettingsPanel : Component
         panel.Toggle(c, screenRow++, "Vertical sync", () => GameSettings.VerticalSync, GameSettings.SetVerticalSync, right: true);
         panel.Stepper(c, screenRow, "Render scale", () => ScaleText(GameSettings.RenderScaleSetting), d => GameSettings.SetRenderScale(StepScale(GameSettings.RenderScaleSetting, d)), right: true);
 
+        // Under the title's rule, where it is seen at once and clear of the rows and of BACK.
+        panel.notice = Ui.CreateText(c, "Notice", string.Empty, 24f, Ui.Hex("#e0a36a"));
+        panel.notice.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -147f), new Vector2(1460f, 28f), new Vector2(0.5f, 0.5f));
+        panel.notice.raycastTarget = false;
+
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
         // Beside the title, where a banner along the bottom of the screen in play never reaches it,
         // however many rows the panel grows.
         close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-200f, -70f), new Vector2(260f, 76f), new Vector2(0.5f, 0.5f));
+        close.colors = CapColors;
         panel.m_Buttons["Back"] = close;
         return panel;
     }
@@ -206,6 +255,7 @@ public sealed class SettingsPanel : Component
     {
         var b = Ui.CreateButton(card, name, string.Empty, 30f, CapFill, Bone, click);
         b.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x, y), new Vector2(width, 58f), new Vector2(0f, 0.5f));
+        b.colors = CapColors;
         m_Buttons[name] = b;
         return b.SceneObject.Children[0].GetComponent<Text>()!;
     }

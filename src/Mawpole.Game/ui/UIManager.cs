@@ -67,15 +67,18 @@ public sealed class UIManager : Component
         });
     }
 
-    /// <summary>The desktop's map key: the mouse is held for looking in play, so the map button cannot be clicked then.</summary>
-    public const KeyCode MapKey = KeyCode.M;
-
-    /// <summary>Esc (or the gamepad's Start) works the panels as their buttons would; M opens and closes the map.</summary>
+    /// <summary>
+    /// The rig's bindings work the panels as their buttons would: pause (Esc, the pad's Start)
+    /// opens and closes them, going back (Esc, the pad's B) closes an open one, and the map
+    /// binding (M, the pad's Back) opens and closes the map; the mouse is held for looking in
+    /// play, so the map button cannot be clicked then.
+    /// </summary>
     protected override void Update()
     {
         var pause = GameInput.GetButtonDown("Pause");
-        var map = GameInput.GetKeyDown(MapKey);
-        if ((!pause && !map) || GameOverPanel.ActiveSelf)
+        var back = GameInput.GetButtonDown("Cancel");
+        var map = GameInput.GetButtonDown("Map");
+        if ((!pause && !back && !map) || GameOverPanel.ActiveSelf)
         {
             return;
         }
@@ -92,7 +95,7 @@ public sealed class UIManager : Component
             return;
         }
 
-        if (!pause)
+        if (!pause && !back)
         {
             ToggleMap();
             return;
@@ -110,7 +113,7 @@ public sealed class UIManager : Component
         {
             Resume();
         }
-        else if (canOpenMenu)
+        else if (canOpenMenu && pause)
         {
             PauseGame();
         }

@@ -113,7 +113,6 @@ internal static class DesktopHost
             // A replay runs on the recorded frame times, so the night comes out as it did.
             var dt = tape is { IsReplay: true } ? tape.FrameTime(FixedFrameTime)
                 : fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
-            input.FrameTime = dt > 0f ? dt : FixedFrameTime;
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
             if (Raylib.IsKeyPressed(KeyboardKey.F11))

@@ -7,20 +7,18 @@ namespace Mawpole.Input;
 
 /// <summary>
 /// Feeds the control rig from the window's devices: keyboard, mouse (delta only while the cursor
-/// is captured), wheel, typed characters and the first gamepad (left stick moves, right stick
-/// looks, A jumps, X interacts, right trigger fires, left trigger zooms, left stick click runs,
-/// Start pauses).
+/// is captured), wheel, typed characters and the first gamepad: its buttons and d-pad as keys,
+/// its sticks and triggers as they stand. What each of them does is the rig's binding (left stick
+/// moves, right stick looks, A jumps, X interacts, Y reloads, triggers fire and zoom, left stick
+/// click runs, right bumper switches, Back opens the map, Start pauses; in menus the d-pad and left
+/// stick move the focus, A presses and B backs out).
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     /// <summary>Look units per pixel of mouse movement.</summary>
     public const float MouseScale = 0.1f;
 
-    /// <summary>Look units per second with the right stick fully over.</summary>
-    public const float StickLookSpeed = 12f;
-
     private const float StickDeadZone = 0.18f;
-    private const float TriggerPressed = 0.3f;
 
     private static readonly (KeyCode Key, KeyboardKey Raylib)[] s_Keys = BuildKeyTable();
 
@@ -34,6 +32,12 @@ internal sealed class RaylibInput : IInputSource
         (GamepadButton.LeftThumb, KeyCode.JoystickLeftStick),
         (GamepadButton.LeftTrigger1, KeyCode.JoystickLeftBumper),
         (GamepadButton.RightTrigger1, KeyCode.JoystickRightBumper),
+        (GamepadButton.MiddleLeft, KeyCode.JoystickBack),
+        (GamepadButton.RightThumb, KeyCode.JoystickRightStick),
+        (GamepadButton.LeftFaceUp, KeyCode.JoystickDpadUp),
+        (GamepadButton.LeftFaceDown, KeyCode.JoystickDpadDown),
+        (GamepadButton.LeftFaceLeft, KeyCode.JoystickDpadLeft),
+        (GamepadButton.LeftFaceRight, KeyCode.JoystickDpadRight),
     ];
 
     private static (KeyCode, KeyboardKey)[] BuildKeyTable()
@@ -74,9 +78,6 @@ internal sealed class RaylibInput : IInputSource
         ]);
         return [.. list];
     }
-
-    /// <summary>Frame time used to turn stick deflection into per-frame look amounts.</summary>
-    public float FrameTime { get; set; } = 1f / 60f;
 
     public void Poll(InputState state)
     {
@@ -131,32 +132,18 @@ internal sealed class RaylibInput : IInputSource
         var ly = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         var rx = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
         var ry = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
-        if (lx != 0f)
-        {
-            state.Axes["Horizontal"] = lx;
-        }
 
-        if (ly != 0f)
-        {
-            state.Axes["Vertical"] = -ly;
-        }
+        // The device reads down as positive; the rig's sticks read up as positive.
+        state.LeftStick = new Vector2(lx, -ly);
+        state.RightStick = new Vector2(rx, -ry);
 
-        if (rx != 0f || ry != 0f)
-        {
-            state.MouseDelta += new Vector2(rx, -ry) * StickLookSpeed * FrameTime;
-        }
-
-        // Triggers rest at -1 and read +1 fully pulled.
-        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerPressed)
-        {
-            state.MouseButtons[0] = true;
-        }
-
-        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TriggerPressed)
-        {
-            state.MouseButtons[1] = true;
-        }
+        // Triggers rest at -1 and read +1 fully pulled; some pads read 0 until first touched, so
+        // only the far half of the travel counts as a pull.
+        state.LeftTrigger = Pull(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
+        state.RightTrigger = Pull(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
     }
+
+    private static float Pull(float axis) => float.IsFinite(axis) ? Math.Clamp(axis, 0f, 1f) : 0f;
 
     private static float DeadZone(float v) => MathF.Abs(v) < StickDeadZone ? 0f : v;
 }

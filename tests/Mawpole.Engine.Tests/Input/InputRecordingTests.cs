@@ -14,6 +14,9 @@ public class InputRecordingTests
             MouseDelta = new Vector2(-0.13551839f, 1e-7f),
             Scroll = -1f,
             Touching = true,
+            LeftStick = new Vector2(0.5f, -1f),
+            RightStick = new Vector2(0f, 0.25f),
+            RightTrigger = 0.75f,
         };
         s.Keys.UnionWith([KeyCode.W, KeyCode.LeftShift, KeyCode.JoystickA]);
         s.MouseButtons[1] = true;
@@ -43,6 +46,7 @@ public class InputRecordingTests
         Assert.Equal(s.Axes.OrderBy(a => a.Key), f.Axes.OrderBy(a => a.Key));
         Assert.Equal(s.Buttons.Order(), f.Buttons.Order());
         Assert.Equal(s.Typed, f.Typed);
+        Assert.Equal((s.LeftStick, s.RightStick, s.LeftTrigger, s.RightTrigger), (f.LeftStick, f.RightStick, f.LeftTrigger, f.RightTrigger));
         Assert.Equal((0.0625f, false, 0), (back.Frame(1).FrameTime, back.Frame(1).CursorLocked, back.Frame(1).Input.Keys.Count));
     }
 }

@@ -95,8 +95,11 @@ public class UiInputTests
         Assert.Equal(clicked, clicks.Count == 1);
     }
 
-    [Fact]
-    public void Keys_move_the_focus_and_return_presses_the_focused_button()
+    [Theory]
+    [InlineData("arrow")]
+    [InlineData("d-pad")]
+    [InlineData("left stick")]
+    public void The_focus_shows_at_once_moves_with_the_keys_or_the_pad_and_a_press_clicks_the_focused_button(string how)
     {
         var host = TestWorld.Start();
         var clicks = new List<string>();
@@ -105,19 +108,94 @@ public class UiInputTests
         var top = MakeButton(canvas.SceneObject, "top", new Vector2(0f, 100f), clicks);
         var bottom = MakeButton(canvas.SceneObject, "bottom", new Vector2(0f, -100f), clicks);
         host.RunFrame();
-
-        host.Input.TapKey(KeyCode.Tab);
-        host.RunFrame();
         Assert.True(top.IsSelected);
-        host.Input.TapKey(KeyCode.DownArrow);
+
+        switch (how)
+        {
+            case "arrow":
+                host.Input.TapKey(KeyCode.DownArrow);
+                break;
+            case "d-pad":
+                host.Input.TapKey(KeyCode.JoystickDpadDown);
+                break;
+            default:
+                host.Input.LeftStick = new Vector2(0f, -1f);
+                break;
+        }
+
         host.RunFrame();
+        host.Input.LeftStick = Vector2.Zero;
         Assert.True(bottom.IsSelected);
         host.RunFrames(10); // the tint eases toward the focused look
         Assert.Equal(bottom.colors.selectedColor, bottom.CurrentTint);
 
-        host.Input.TapKey(KeyCode.Return);
+        host.Input.TapKey(how == "arrow" ? KeyCode.Return : KeyCode.JoystickA);
         host.RunFrame();
         Assert.Equal(["bottom"], clicks);
+
+        host.Input.TapKey(KeyCode.Tab);
+        host.RunFrame();
+        Assert.True(top.IsSelected);
+    }
+
+    [Fact]
+    public void The_focus_follows_the_mouse_onto_a_menu_button_and_stays_there_when_it_moves_off()
+    {
+        var host = TestWorld.Start();
+        var clicks = new List<string>();
+        var menu = Ui.CreateCanvas("menu");
+        menu.navigation = true;
+        var top = MakeButton(menu.SceneObject, "top", new Vector2(0f, 100f), clicks);
+        var bottom = MakeButton(menu.SceneObject, "bottom", new Vector2(0f, -100f), clicks);
+        var controls = Ui.CreateCanvas("controls", 10);
+        var disc = MakeButton(controls.SceneObject, "disc", new Vector2(500f, 0f), clicks);
+        host.RunFrame();
+        Assert.True(top.IsSelected);
+
+        host.Input.MousePosition = bottom.rectTransform.screenRect.Center;
+        host.RunFrame();
+        Assert.True(bottom.IsSelected);
+        host.Input.MousePosition = new Vector2(5f, 5f);
+        host.RunFrame();
+        Assert.True(bottom.IsSelected);
+
+        // An on-screen control outside the menus lights up under the pointer but takes no focus.
+        host.Input.MousePosition = disc.rectTransform.screenRect.Center;
+        host.RunFrame();
+        Assert.True(disc.IsHovered);
+        Assert.True(bottom.IsSelected);
+        Assert.False(disc.IsSelected);
+    }
+
+    [Fact]
+    public void A_navigable_canvas_with_nothing_to_press_on_it_leaves_the_focus_to_the_one_below()
+    {
+        var host = TestWorld.Start();
+        var clicks = new List<string>();
+        var menu = Ui.CreateCanvas("menu", 0);
+        menu.navigation = true;
+        var start = MakeButton(menu.SceneObject, "start", new Vector2(0f, 100f), clicks);
+        var quit = MakeButton(menu.SceneObject, "quit", new Vector2(0f, -100f), clicks);
+        var options = Ui.CreateCanvas("options", 50);
+        options.navigation = true;
+        var hidden = MakeButton(options.SceneObject, "hidden", Vector2.Zero, clicks);
+        hidden.SceneObject.SetActive(false);
+        host.RunFrame();
+        Assert.True(start.IsSelected);
+
+        host.Input.TapKey(KeyCode.DownArrow);
+        host.RunFrame();
+        host.Input.TapKey(KeyCode.Return);
+        host.RunFrame();
+        Assert.Equal(["quit"], clicks);
+
+        // The options come up over the menu and take the focus; gone again, the menu has it back where it was.
+        hidden.SceneObject.SetActive(true);
+        host.RunFrame();
+        Assert.True(hidden.IsSelected);
+        hidden.SceneObject.SetActive(false);
+        host.RunFrame();
+        Assert.True(quit.IsSelected);
     }
 
     [Fact]

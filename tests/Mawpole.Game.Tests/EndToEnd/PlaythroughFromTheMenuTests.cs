@@ -1,8 +1,10 @@
 using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
+using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform;
 using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.UI;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
@@ -42,12 +44,102 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     [InlineData(Difficulty.Hunted)]
     public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating(Difficulty difficulty)
     {
-        var bot = NightFromTheMenu.Start(Seed, difficulty);
+        var bot = NightFromTheMenu.Start(Seed, difficulty: difficulty);
         using var tape = bot.Tape!;
-        tape.Play("escape-by-boat-" + difficulty.ToString().ToLowerInvariant(), output, () => EscapeByBoat(bot, difficulty));
+        tape.Play("escape-by-boat-" + difficulty.ToString().ToLowerInvariant(), output, () => EscapeByBoat(bot, "escape", difficulty));
     }
 
-    private void EscapeByBoat(PlaythroughBot bot, Difficulty difficulty)
+    /// <summary>
+    /// The same night on the keyboard after moving keys on the main menu's key binder, reached
+    /// with the arrows: interact on E, run on Left Ctrl. The bot presses the keys as bound and
+    /// never F or Left Shift; the controls panel and the pause panel name the moved keys.
+    /// </summary>
+    [ForestFact]
+    public void A_player_moves_interact_and_run_to_other_keys_and_wins_the_night_on_them()
+    {
+        var bot = NightFromTheMenu.Start(Seed, HandsKind.Keyboard, MoveInteractAndRun);
+        var ui = UIManager.Instance!;
+        Assert.Equal("E", CapText(ui.ControlsPanel, "Interact"));
+        Assert.Equal("Left Ctrl", CapText(ui.ControlsPanel, "Run"));
+        Assert.Equal("Esc  resume", ui.PausePanel.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Name == "Hint").text);
+
+        // F is nobody's now: held down, it presses no action.
+        bot.Do("press the old interact key at the car", () =>
+        {
+            bot.Host.Input.TapKey(KeyCode.F);
+            bot.Host.RunFrame();
+            Assert.True(GameInput.GetKey(KeyCode.F));
+            Assert.False(GameInput.GetButton("Interact"));
+            bot.Host.RunFrame();
+        });
+        using var tape = bot.Tape!;
+        tape.Play("escape-on-moved-keys", output, () => EscapeByBoat(bot, "escape on moved keys"));
+        Assert.Equal("E", Preferences.GetString(GameSettings.BINDING_PREFIX + "Interact"));
+    }
+
+    /// <summary>
+    /// The same night with the gamepad alone, from the main menu: the d-pad and A for the menu
+    /// and the story's skip, the sticks to walk and look, the left stick's click to run, X to use
+    /// things, the bumper for the rifle and the right trigger to fire, B to close the ads, and the
+    /// d-pad and A to answer the rating prompt at the end.
+    /// </summary>
+    [ForestFact]
+    public void A_player_with_only_a_gamepad_wins_the_night_from_the_menu()
+    {
+        var bot = NightFromTheMenu.Start(Seed, HandsKind.Gamepad);
+        bot.Do("pause with Start and come back with B", () =>
+        {
+            var ui = UIManager.Instance!;
+            bot.Hands.Tap("Pause");
+            bot.Host.RunFrames(2);
+            while (NightFromTheMenu.CloseAd(bot))
+            {
+            }
+
+            Assert.True(ui.PausePanel.ActiveSelf);
+            Assert.Equal("RESUME", GameEngine.Current!.GetSystem<UiSystem>().Selected?.Name);
+            bot.Hands.Back();
+            Assert.False(ui.PausePanel.ActiveSelf);
+            Assert.Equal(1f, Time.timeScale);
+        });
+        using var tape = bot.Tape!;
+        tape.Play("escape-on-the-gamepad", output, () => EscapeByBoat(bot, "escape on the gamepad"));
+        bot.Do("say no thanks with the d-pad and A", () =>
+        {
+            NightFromTheMenu.Press(bot, AlertDialog.Open!.Buttons[1]);
+            bot.Host.RunFrames(2);
+            Assert.Null(AlertDialog.Open);
+            Assert.Equal(RateUsPop.KEY_NoThanks, Preferences.GetString(RateUsPop.KEY_NoThanks));
+        });
+    }
+
+    /// <summary>On the menu with the arrows and Return: SETTINGS, the key caps of interact and run, the new keys, and back with Esc.</summary>
+    private static void MoveInteractAndRun(PlaythroughBot bot)
+    {
+        var host = bot.Host;
+        bot.Do("move interact to E and run to Left Ctrl on the key binder", () =>
+        {
+            NightFromTheMenu.Press(bot, SceneObject.Find("SETTINGS")!.GetComponent<Button>()!);
+            var panel = SceneObject.FindObjectOfType<SettingsPanel>()!;
+            Assert.True(panel.SceneObject.ActiveSelf);
+            foreach (var (action, key) in new[] { ("Interact", KeyCode.E), ("Run", KeyCode.LeftControl) })
+            {
+                NightFromTheMenu.Press(bot, panel.ButtonOf("Key " + action));
+                Assert.Equal(SettingsPanel.WaitingText, panel.ValueOf("Key " + action));
+                host.Input.TapKey(key);
+                host.RunFrames(2);
+                Assert.Equal(GameSettings.KeyName(key), panel.ValueOf("Key " + action));
+            }
+
+            bot.Hands.Back();
+            Assert.False(panel.SceneObject.ActiveSelf);
+        });
+    }
+
+    private static string CapText(SceneObject controls, string action) =>
+        controls.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Name == "Keys" && t.SceneObject.Parent!.Name == "Key " + action).text;
+
+    private void EscapeByBoat(PlaythroughBot bot, string label, Difficulty difficulty = Difficulty.Story)
     {
         var host = bot.Host;
         var guard = new RifleGuard(bot);
@@ -55,7 +147,7 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
         bot.Guard = () =>
         {
             pacing.Sample();
-            return NightFromTheMenu.CloseAd(host) || guard.Check();
+            return NightFromTheMenu.CloseAd(bot) || guard.Check();
         };
         var story = WatchStory();
         var k = Killings;
@@ -123,7 +215,7 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
             Assert.Contains(pacing.Lines, l => l.Contains("waiting (held)", StringComparison.Ordinal));
             Assert.Contains("(held)", pacing.Lines[^1], StringComparison.Ordinal);
         }
-        output.WriteLine($"escape ({difficulty}): {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
+        output.WriteLine($"{label} ({difficulty}): {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
         Assert.Empty(NightFromTheMenu.UnexpectedErrors());
     }
 

@@ -127,7 +127,7 @@ public class RandomInputSoakTests(ITestOutputHelper output)
     private static IEnumerable<string> Unexpected() =>
         Log.Entries.Where(e => e.Level == LogLevel.Error && e.Text != Game.player.SniperController.CantReloadError).Select(e => e.Text);
 
-    /// <summary>One frame's worth of a restless player: keys held and let go, the mouse thrown about, clicks, Esc.</summary>
+    /// <summary>One frame's worth of a restless player: keys held and let go, the mouse thrown about, clicks, Esc, a gamepad.</summary>
     private static void Act(HeadlessHost host, Random rand, ref int pauses, ref int clicks)
     {
         var input = host.Input;
@@ -159,7 +159,25 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         {
             input.ReleaseAll();
         }
+        else if (roll < 0.40)
+        {
+            // A gamepad in the other hand: the sticks pushed anywhere, past their reach too, the triggers squeezed.
+            input.LeftStick = new Vector2((float)((rand.NextDouble() * 3.0) - 1.5), (float)((rand.NextDouble() * 3.0) - 1.5));
+            input.RightStick = new Vector2((float)((rand.NextDouble() * 3.0) - 1.5), (float)((rand.NextDouble() * 3.0) - 1.5));
+            input.LeftTrigger = (float)rand.NextDouble();
+            input.RightTrigger = (float)rand.NextDouble();
+        }
+        else if (roll < 0.405)
+        {
+            input.TapKey(Pad[rand.Next(Pad.Length)]);
+        }
     }
+
+    private static readonly KeyCode[] Pad =
+    [
+        KeyCode.JoystickA, KeyCode.JoystickB, KeyCode.JoystickX, KeyCode.JoystickY, KeyCode.JoystickStart, KeyCode.JoystickBack,
+        KeyCode.JoystickLeftBumper, KeyCode.JoystickRightBumper, KeyCode.JoystickDpadUp, KeyCode.JoystickDpadDown,
+    ];
 
     private static void AssertNoNaN(int frame)
     {

@@ -86,13 +86,12 @@ internal sealed class RifleGuard(PlaythroughBot bot)
     private void DriveOff(Enemy monster)
     {
         var host = bot.Host;
-        var input = host.Input;
-        input.Release("Vertical");
-        input.Release("Horizontal");
-        input.Release("Run");
+        var hands = bot.Hands;
+        hands.StopMoving();
+        hands.Run(false);
         if (!Items.playerSniper.ActiveSelf)
         {
-            input.TapKey(KeyCode.Q);
+            hands.Tap("Switch");
         }
 
         host.RunFrame();
@@ -124,17 +123,15 @@ internal sealed class RifleGuard(PlaythroughBot bot)
             if (off < 3f && Ready && OnTarget(monster))
             {
                 // Hold the view still for the shot.
-                input.Release("Mouse X");
-                input.Release("Mouse Y");
-                input.TapMouse(0);
+                hands.StopLooking();
+                hands.Tap("Fire");
                 Shots++;
             }
 
             host.RunFrame();
         }
 
-        input.Release("Mouse X");
-        input.Release("Mouse Y");
+        hands.StopLooking();
         host.RunFrame();
         if (!done)
         {

@@ -162,6 +162,31 @@ public class CrosshairTests
         Assert.Equal(["Left.enter", "Right.use", "Right.exit"], f.Heard);
     }
 
+    /// <summary>Interact moved to E on the key binder: E, the pad's X and the USE disc's press use the thing, F no longer does.</summary>
+    [Theory]
+    [InlineData(KeyCode.F, false)]
+    [InlineData(KeyCode.E, true)]
+    [InlineData(KeyCode.JoystickX, true)]
+    [InlineData(KeyCode.None, true)]
+    public void The_interact_binding_uses_the_selection_wherever_the_player_moved_it(KeyCode press, bool used)
+    {
+        var f = Start();
+        Game.ui.GameSettings.Bind("Interact", KeyCode.E);
+        f.Box("Crate", 1f);
+        f.Host.RunFrame();
+        if (press == KeyCode.None)
+        {
+            f.Host.Input.TapButton("Interact"); // what the on-screen USE disc feeds in
+        }
+        else
+        {
+            f.Host.Input.TapKey(press);
+        }
+
+        f.Host.RunFrame();
+        Assert.Equal(used, f.Heard.Contains("Crate.use"));
+    }
+
     [Fact]
     public void One_press_uses_every_usable_part_of_the_object_once_but_only_the_first_hears_enter()
     {

@@ -65,6 +65,33 @@ public class LegacySniperTests
         Assert.Equal(0, Log.CountOf(SniperController.EmptyWarning));
     }
 
+    /// <summary>The pad alone works the old rifle: right trigger fires, Y reloads, left trigger zooms; and R moved to T reloads on T only.</summary>
+    [Fact]
+    public void The_pad_and_a_moved_reload_key_work_the_old_rifle_through_its_bindings()
+    {
+        var (armed, legacy) = Start();
+        var input = armed.Host.Input;
+        input.RightTrigger = 1f;
+        armed.Host.RunFrames(2);
+        input.RightTrigger = 0f;
+        Assert.Equal(9, legacy.bulletsLeft);
+        Tap(armed, key: KeyCode.JoystickY);
+        Assert.True(legacy.isReloading);
+        armed.Host.RunSeconds(LegacySniper.ReloadTime + 0.05f);
+
+        input.LeftTrigger = 1f;
+        armed.Host.RunFrames(2);
+        input.LeftTrigger = 0f;
+        Assert.True(legacy.isZooming);
+
+        Game.ui.GameSettings.Bind("Reload", KeyCode.T);
+        Tap(armed, mouse: 0);
+        Tap(armed, key: KeyCode.R);
+        Assert.False(legacy.isReloading);
+        Tap(armed, key: KeyCode.T);
+        Assert.True(legacy.isReloading);
+    }
+
     [Fact]
     public void R_without_a_spent_shot_does_nothing_and_running_ignores_fire_reload_and_zoom()
     {

@@ -132,4 +132,85 @@ public class MainMenuFlowTests
         Assert.Equal([RateUsPop.RateNow, RateUsPop.NoThanks, RateUsPop.Later], alert.ButtonLabels);
         Assert.False(NoticeUp);
     }
+    /// <summary>
+    /// No mouse from the first start: the focus is on START and shows, the arrows (or the pad's
+    /// d-pad and stick) move it, Return (or A) presses, and Esc (or B) closes the settings again.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menu_works_from_the_first_start_with_the_keys_or_the_pad_alone(bool pad)
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var input = host.Input;
+
+        // The headphones notice covers the menu: a press then starts nothing.
+        host.RunSeconds(1f);
+        input.TapKey(pad ? Engine.Input.KeyCode.JoystickA : Engine.Input.KeyCode.Return);
+        host.RunUntil(() => !NoticeUp, 10f);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.Active.Name);
+        Assert.Null(GameManager.Instance!.aSync);
+
+        // The first start asks for the brightness before the buttons; Return (A) keeps it.
+        Assert.True(SceneObject.FindObjectOfType<BrightnessScreen>()!.IsShowing);
+        input.TapKey(pad ? Engine.Input.KeyCode.JoystickA : Engine.Input.KeyCode.Return);
+        host.RunFrames(2);
+        Engine.UI.Button Focused() => GameEngine.Current!.GetSystem<Engine.UI.UiSystem>().Selected as Engine.UI.Button
+            ?? throw new Xunit.Sdk.XunitException("nothing has the focus");
+
+        void Move(int down)
+        {
+            for (var i = 0; i < Math.Abs(down); i++)
+            {
+                // A press, then a frame let go, as a finger does.
+                if (!pad)
+                {
+                    input.TapKey(down > 0 ? Engine.Input.KeyCode.DownArrow : Engine.Input.KeyCode.UpArrow);
+                    host.RunFrames(2);
+                }
+                else if (i % 2 == 0)
+                {
+                    input.TapKey(down > 0 ? Engine.Input.KeyCode.JoystickDpadDown : Engine.Input.KeyCode.JoystickDpadUp);
+                    host.RunFrames(2);
+                }
+                else
+                {
+                    input.LeftStick = new System.Numerics.Vector2(0f, down > 0 ? -1f : 1f);
+                    host.RunFrame();
+                    input.LeftStick = System.Numerics.Vector2.Zero;
+                    host.RunFrame();
+                }
+            }
+        }
+
+        void Press(Engine.Input.KeyCode key, Engine.Input.KeyCode padKey)
+        {
+            input.TapKey(pad ? padKey : key);
+            host.RunFrames(2);
+        }
+
+        var start = Focused();
+        Assert.Equal("START", start.Name);
+        host.RunFrames(10);
+        Assert.True(start.SceneObject.GetComponent<MenuButtonLook>()!.accent.SceneObject.ActiveSelf); // the focus shows
+
+        Move(4);
+        Assert.Equal("SETTINGS", Focused().Name);
+        Press(Engine.Input.KeyCode.Return, Engine.Input.KeyCode.JoystickA);
+        var settings = SceneObject.FindObjectOfType<SettingsPanel>()!;
+        Assert.True(settings.SceneObject.ActiveSelf);
+        Assert.Same(settings.ButtonOf("Music"), Focused());
+
+        Press(Engine.Input.KeyCode.Escape, Engine.Input.KeyCode.JoystickB);
+        Assert.False(settings.SceneObject.ActiveSelf);
+        Assert.Equal("SETTINGS", Focused().Name);
+
+        // START asks how the night goes; the focus is on the first choice, and a press begins it.
+        Move(-4);
+        Press(Engine.Input.KeyCode.Return, Engine.Input.KeyCode.JoystickA);
+        Assert.True(host.RunUntil(() => SceneObject.Find("DifficultyChoice") is { ActiveInHierarchy: true }, 2f));
+        host.RunFrame();
+        Press(Engine.Input.KeyCode.Return, Engine.Input.KeyCode.JoystickA);
+        Assert.True(host.RunUntil(() => SceneManager.Active.Name == SceneNames.Loading, 10f));
+    }
 }

@@ -284,4 +284,80 @@ public sealed class SettingsTests : IDisposable
         Assert.False(captions.lines[0].SceneObject.Parent!.ActiveSelf);
         GameSettings.SetSoundCaptions(false);
     }
+    /// <summary>Keys with a job of their own are refused on the panel with a word saying why; Esc lets go of the key cap.</summary>
+    [Theory]
+    [InlineData("Jump", KeyCode.M, "M opens the map: pick another key for Jump")]
+    [InlineData("Jump", KeyCode.UpArrow, "Up walks forward: pick another key for Jump")]
+    [InlineData("Interact", KeyCode.Q, "Q switches the flashlight and the rifle: pick another key for Interact")]
+    [InlineData("Run", KeyCode.F3, "F3 shows the frame time: pick another key for Run")]
+    [InlineData("Pause", KeyCode.F11, "F11 sets full screen: pick another key for Pause")]
+    [InlineData("Forward", KeyCode.LeftArrow, "Left steps left: pick another key for Forward")]
+    [InlineData("Reload", KeyCode.Escape, "")]
+    [InlineData("Jump", KeyCode.F, "F was Interact's: Interact is on Space now")]
+    [InlineData("Jump", KeyCode.Return, "")] // Return is the key here, not a press of the focused cap
+    public void The_key_binder_never_gives_one_key_two_jobs_and_says_so_on_the_panel(string action, KeyCode key, string said)
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var panel = OpenFromMenu(host);
+        var before = GameInput.Rig.ButtonKeys.ToDictionary(p => p.Key, p => p.Value[0]);
+
+        MenuTestKit.Click(host, panel.ButtonOf("Key " + action));
+        host.Input.TapKey(key);
+        host.RunFrames(2);
+
+        Assert.Equal(said, panel.notice.text);
+        Assert.True(panel.notice.SceneObject.ActiveInHierarchy);
+        Assert.True(panel.SceneObject.ActiveSelf); // Esc let go of the key cap, not of the panel
+        var refused = said.Contains("pick another", StringComparison.Ordinal) || key == KeyCode.Escape;
+        Assert.Equal(refused ? GameSettings.Bindable.First(b => b.Action == action).Default : key, GameSettings.KeyOf(action));
+        Assert.Equal(GameSettings.KeyName(GameSettings.KeyOf(action)), panel.ValueOf("Key " + action));
+        Assert.Equal(KeyCode.M, GameSettings.RigKey("Map"));
+        Assert.Equal(KeyCode.Q, GameSettings.RigKey("Switch"));
+
+        // However it ended, every key does one thing.
+        var keys = GameSettings.Bindable.Select(b => GameSettings.KeyOf(b.Action)).ToList();
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.DoesNotContain(keys, k => GameSettings.FixedKeys.Any(f => f.Key == k && k != KeyCode.Escape));
+        Assert.Equal(before["Map"], GameInput.Rig.ButtonKeys["Map"][0]);
+    }
+
+    /// <summary>Bindings read from the stored preferences at a start: what clashes or names no key goes back to its own first key, with one warning.</summary>
+    [Theory]
+    [InlineData("Jump=M", "Jump=Space", "Jump (Space)")]
+    [InlineData("Jump=F", "Jump=Space,Interact=F", "Jump (Space)")]
+    [InlineData("Jump=F;Interact=Space", "Jump=F,Interact=Space", "")]
+    [InlineData("Run=None", "Run=Left Shift", "Run (Left Shift)")]
+    [InlineData("Run=", "Run=Left Shift", "Run (Left Shift)")]
+    [InlineData("Forward=JoystickA;Back=27", "Forward=W,Back=S", "Forward (W), Back (S)")]
+    [InlineData("Forward=LeftShift;Run=LeftShift", "Forward=W,Run=Left Shift", "Forward (W)")]
+    [InlineData("Forward=LeftShift;Run=W", "Forward=Left Shift,Run=W", "")]
+    [InlineData("Jump=F;Interact=E;Reload=F", "Jump=Space,Interact=E,Reload=R", "Jump (Space), Reload (R)")]
+    public void Stored_bindings_that_clash_or_are_unbound_go_back_to_their_defaults_with_one_warning(string stored, string expected, string restored)
+    {
+        TestGame.Empty();
+        foreach (var pair in stored.Split(';'))
+        {
+            var (action, key) = (pair.Split('=')[0], pair.Split('=')[1]);
+            Preferences.SetString(GameSettings.BINDING_PREFIX + action, key);
+        }
+
+        GameInput.Rig.Reset();
+        Log.Clear();
+        GameSettings.Load();
+
+        foreach (var pair in expected.Split(','))
+        {
+            var (action, key) = (pair.Split('=')[0], pair.Split('=')[1]);
+            Assert.Equal(key, GameSettings.KeyName(GameSettings.KeyOf(action)));
+        }
+
+        var warnings = Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Text).ToList();
+        Assert.Equal(restored.Length == 0 ? [] : [GameSettings.BindingsRestoredWarning + restored], warnings);
+
+        // Put right in the stored preferences too: the next start reads them back without a word.
+        GameInput.Rig.Reset();
+        Log.Clear();
+        GameSettings.Load();
+        Assert.Equal(0, Log.Count(LogLevel.Warning));
+    }
 }

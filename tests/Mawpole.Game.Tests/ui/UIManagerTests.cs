@@ -124,7 +124,11 @@ public class UIManagerTests
         {
             Assert.Contains(keys, texts);
             Assert.Contains(action, texts);
+            Assert.Contains(GameplayUiBuilder.PadFor(action), texts);
         }
+
+        // The pad's column reads the rig's bindings, as the keys' column does.
+        Assert.Equal(["X", "Right trigger", "Start"], new[] { "Interact", "Fire the rifle", "Pause" }.Select(GameplayUiBuilder.PadFor));
 
         Assert.Contains(GameplayUiBuilder.DesktopControls, c => c.Keys == "F" && c.Action == "Interact");
         Assert.Contains(GameplayUiBuilder.DesktopControls, c => c.Keys == "Esc" && c.Action == "Pause");
@@ -275,16 +279,24 @@ public class UIManagerTests
         Jump,
         Run,
         Interact,
+        Switch,
     }
 
+    /// <summary>Each disc presses its action as bound: moved to another key first, the disc still works it.</summary>
     [Theory]
     [InlineData("JumpButton", Press.Jump)]
     [InlineData("RunButton", Press.Run)]
     [InlineData("InteractButton", Press.Interact)]
+    [InlineData("SwitchButton", Press.Switch)]
     public void The_touch_buttons_stay_on_screen_and_press_the_rig_when_clicked(string name, Press press)
     {
         var host = GameplayKit.StartPlaying();
         var ui = GameplayKit.Ui;
+        if (press is Press.Run or Press.Interact)
+        {
+            GameSettings.Bind(press.ToString(), press == Press.Run ? KeyCode.RightShift : KeyCode.E);
+        }
+
         ui.ActiveInteractButton(true);
         host.RunFrame();
         var button = SceneObject.Find(name)!.GetComponent<Button>()!;
@@ -292,12 +304,7 @@ public class UIManagerTests
         var canvases = GameEngine.Current!.GetSystem<UiSystem>().Canvases;
         Assert.Contains(ui.MobileControls, canvases);
 
-        bool Pressed() => press switch
-        {
-            Press.Jump => GameInput.GetButton("Jump"),
-            Press.Run => GameInput.GetKey(KeyCode.LeftShift),
-            _ => GameInput.GetKey(KeyCode.F),
-        };
+        bool Pressed() => GameInput.GetButton(press.ToString());
 
         Assert.False(Pressed());
         host.Input.HoldTouch(button.rectTransform.screenRect.Center);
@@ -333,5 +340,46 @@ public class UIManagerTests
         host.Input.HoldKey(KeyCode.W);
         host.RunFrame();
         Assert.Equal(1f, GameInput.GetAxis("Vertical")); // the keyboard still comes through
+    }
+    /// <summary>
+    /// The panels as the rig's bindings work them: pause (Esc, Start) opens, going back (Esc, B)
+    /// or A on the focused RESUME closes; the map binding (M, Back) opens the map and going back
+    /// closes it. With pause moved to P, Esc no longer pauses but still goes back.
+    /// </summary>
+    [Theory]
+    [InlineData("map", KeyCode.JoystickBack, KeyCode.JoystickB)]
+    [InlineData("map", KeyCode.M, KeyCode.Escape)]
+    [InlineData("pause", KeyCode.JoystickStart, KeyCode.JoystickB)]
+    [InlineData("pause", KeyCode.JoystickStart, KeyCode.JoystickA)]
+    [InlineData("pause", KeyCode.Escape, KeyCode.Escape)]
+    [InlineData("pause on P", KeyCode.P, KeyCode.Escape)]
+    public void The_keys_and_the_pad_open_and_close_the_panels_through_their_bindings(string panel, KeyCode open, KeyCode close)
+    {
+        var host = GameplayKit.StartPlaying();
+        var ui = GameplayKit.Ui;
+        if (panel == "pause on P")
+        {
+            GameSettings.Bind("Pause", KeyCode.P);
+            host.Input.TapKey(KeyCode.Escape);
+            host.RunFrames(2);
+            Assert.False(ui.PausePanel.ActiveSelf);
+        }
+
+        host.Input.TapKey(open);
+        host.RunFrame();
+        Assert.True(host.RunUntil(() => AdSystem.Current.FullScreen is null, 15f)); // the pause's ad closes by itself here
+        host.RunFrame(); // the focus comes back from the ad's close button
+        var shown = panel == "map" ? ui.MapPanel : ui.PausePanel;
+        Assert.True(shown.ActiveSelf);
+        Assert.Equal(0f, Time.timeScale);
+        if (panel != "map")
+        {
+            Assert.Equal("RESUME", GameEngine.Current!.GetSystem<UiSystem>().Selected?.Name);
+        }
+
+        host.Input.TapKey(close);
+        host.RunFrames(2);
+        Assert.False(shown.ActiveSelf);
+        Assert.Equal(1f, Time.timeScale);
     }
 }

@@ -78,6 +78,26 @@ public class HintTests
 
     private readonly record struct GameObjectState(bool Marker, bool Button, bool Following);
 
+    /// <summary>The hint binding presses the on-screen HINT button for a player whose cursor is held for looking, or who plays on a pad.</summary>
+    [Theory]
+    [InlineData(Engine.Input.KeyCode.H, true)]
+    [InlineData(Engine.Input.KeyCode.JoystickLeftBumper, true)]
+    [InlineData(Engine.Input.KeyCode.G, false)]
+    public void The_hint_binding_asks_for_the_hint_as_the_button_does(Engine.Input.KeyCode key, bool asked)
+    {
+        var kit = ChainKit.Start(() =>
+        {
+            HouseAds.Units.Mode = AdLoadMode.NoFill;
+            HouseAds.Orvia.Mode = AdLoadMode.NoFill;
+        });
+        kit.Host.Input.TapKey(key);
+        kit.Host.RunFrames(2);
+        Reward(); // what the network says once an ad has been watched: only a request made leaves a reward to give
+        kit.Host.RunFrame();
+        Assert.Equal(asked, kit.Hints.isActive);
+        Assert.Equal(!asked, kit.Hints.hintButton.SceneObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_watched_ad_puts_the_marker_over_the_next_objective_until_the_player_is_there()
     {

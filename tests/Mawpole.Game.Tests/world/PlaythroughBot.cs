@@ -11,19 +11,28 @@ using Xunit.Sdk;
 namespace Mawpole.Game.Tests.world;
 
 /// <summary>
-/// A scripted player: it only moves the mouse, holds keys and presses F, as a person at the
-/// keyboard would. It walks (running) from point to point on the ground, turning towards each,
-/// side-steps when something blocks it, and looks at things to use them. Every step has a name;
-/// a step that cannot be finished fails the test with that name and where the player stood.
+/// A scripted player: it only looks, walks, runs and uses things through its hands (the rig's
+/// axes, the keys as bound, or the gamepad alone), as a person would. It walks (running) from
+/// point to point on the ground, turning towards each, side-steps when something blocks it, and
+/// looks at things to use them. Every step has a name; a step that cannot be finished fails the
+/// test with that name and where the player stood.
 /// </summary>
-internal sealed class PlaythroughBot(HeadlessHost host)
+internal sealed class PlaythroughBot(HeadlessHost host, HandsKind hands = HandsKind.Direct)
 {
     /// <summary>Degrees the bot may turn the view in one frame (a brisk mouse).</summary>
     private const float TurnPerFrame = 12f;
 
+    /// <summary>
+    /// Frames as short as a desktop's for the last metre of a careful step on the keys: a key
+    /// held for one of the night's long frames would carry the player past a doorway's width.
+    /// </summary>
+    private const float FineFrame = 1f / 60f;
+
     private readonly List<string> m_Done = [];
 
     public HeadlessHost Host { get; } = host;
+
+    public PlayerHands Hands { get; } = new(host, hands);
 
     public string Step { get; private set; } = "start";
 
@@ -80,7 +89,7 @@ internal sealed class PlaythroughBot(HeadlessHost host)
     /// <summary>Walks to a point on the ground until within <paramref name="within"/> metres of it, side-stepping what blocks the way.</summary>
     public void WalkTo(Vector2 goal, float within, bool run = true)
     {
-        var input = Host.Input;
+        var frame = Host.FrameTime;
         var budget = (Vector2.Distance(Flat(Feet), goal) / 2.5f) + 15f;
         var clock = 0f;
         var checkAt = 0f;
@@ -91,7 +100,7 @@ internal sealed class PlaythroughBot(HeadlessHost host)
         {
             if (run)
             {
-                input.HoldButton("Run");
+                Hands.Run(true);
             }
 
             while (Vector2.Distance(Flat(Feet), goal) > within)
@@ -106,7 +115,7 @@ internal sealed class PlaythroughBot(HeadlessHost host)
                     // Whatever it was took the keys; start the way from here afresh.
                     if (run)
                     {
-                        input.HoldButton("Run");
+                        Hands.Run(true);
                     }
 
                     clock = 0f;
@@ -119,8 +128,12 @@ internal sealed class PlaythroughBot(HeadlessHost host)
                 // Turn on the spot when facing away; ease off near the goal so as not to circle it.
                 var off = TurnTowards(new Vector3(goal.X, Eyes.Position.Y, goal.Y), yawOnly: true);
                 var left = Vector2.Distance(Flat(Feet), goal);
-                input.Hold("Vertical", off > 45f ? 0f : Math.Clamp(left / 1.5f, 0.25f, 1f));
-                input.Hold("Horizontal", sidestep > 0f ? (dodge % 2 == 0 ? 1f : -1f) : 0f);
+                if (Hands.Digital)
+                {
+                    Host.FrameTime = !run && left < 1.2f ? FineFrame : frame;
+                }
+
+                Hands.Move(off > 45f ? 0f : Math.Clamp(left / 1.5f, 0.25f, 1f), sidestep > 0f ? (dodge % 2 == 0 ? 1f : -1f) : 0f);
                 Host.RunFrame();
                 clock += Host.FrameTime;
                 sidestep -= Host.FrameTime;
@@ -146,11 +159,10 @@ internal sealed class PlaythroughBot(HeadlessHost host)
         }
         finally
         {
-            input.Release("Vertical");
-            input.Release("Horizontal");
-            input.Release("Mouse X");
-            input.Release("Mouse Y");
-            input.Release("Run");
+            Hands.StopMoving();
+            Hands.StopLooking();
+            Hands.Run(false);
+            Host.FrameTime = frame;
         }
 
         // Come to a stop before the next thing.
@@ -170,13 +182,12 @@ internal sealed class PlaythroughBot(HeadlessHost host)
             Host.RunFrame();
         }
 
-        Host.Input.Release("Mouse X");
-        Host.Input.Release("Mouse Y");
+        Hands.StopLooking();
         Host.RunFrame();
     }
 
     /// <summary>
-    /// Looks at the object's collider and presses F once it is selected. The object is handed over,
+    /// Looks at the object's collider and presses the interact binding once it is selected. The object is handed over,
     /// not looked up by name: the monster's skeleton has a "Chest" of its own.
     /// </summary>
     public void Use(SceneObject o, Vector3? aim = null)
@@ -203,7 +214,7 @@ internal sealed class PlaythroughBot(HeadlessHost host)
             Fail($"looking at \"{name}\" (at {collider.bounds.Center}) from {Eyes.Position}, {Vector3.Distance(Eyes.Position, collider.bounds.Center):0.00} m off, the ray selects {what}");
         }
 
-        Host.Input.TapKey(KeyCode.F);
+        Hands.Tap("Interact");
         Host.RunFrame();
         Host.RunFrame();
     }
@@ -255,8 +266,7 @@ internal sealed class PlaythroughBot(HeadlessHost host)
         var dPitch = Wrap(wantPitch - pitch);
 
         // Mouse X turns right by its sensitivity; Mouse Y tilts up.
-        Host.Input.Hold("Mouse X", Math.Clamp(dYaw, -TurnPerFrame, TurnPerFrame) / look.XSensitivity);
-        Host.Input.Hold("Mouse Y", Math.Clamp(-dPitch, -TurnPerFrame, TurnPerFrame) / look.YSensitivity);
+        Hands.Look(Math.Clamp(dYaw, -TurnPerFrame, TurnPerFrame) / look.XSensitivity, Math.Clamp(-dPitch, -TurnPerFrame, TurnPerFrame) / look.YSensitivity);
         return yawOnly ? MathF.Abs(dYaw) : MathF.Max(MathF.Abs(dYaw), MathF.Abs(dPitch));
     }
 

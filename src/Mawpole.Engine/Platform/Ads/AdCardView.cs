@@ -174,6 +174,15 @@ internal sealed class AdCardView
         m_Close = Ui.CreateButton(Root, "Close", "Close", 32f, Ui.Hex("#2a2f37ee"), Ui.Hex("#f1ece4ff"), () => Card.TryClose());
         m_Close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(200f, 72f), new Vector2(1f, 1f));
         m_CloseLabel = m_Close.SceneObject.GetComponentInChildren<Text>();
+
+        // It takes the keys' and the pad's focus when it shows; the focus lights it up, so one can see that A will close.
+        m_Close.colors = new ColorBlock(
+            Vector4.One,
+            new Vector4(1.7f, 1.7f, 1.7f, 1f),
+            new Vector4(0.8f, 0.8f, 0.8f, 1f),
+            new Vector4(1.7f, 1.7f, 1.7f, 1f),
+            new Vector4(0.6f, 0.6f, 0.6f, 0.5f),
+            0.08f);
         if (Card.Kind == AdCardKind.Rewarded)
         {
             m_Close.Select();

@@ -174,6 +174,11 @@ public sealed class AdSystem : EngineSystem
             {
                 ad.TryClose();
             }
+            else if (ad.Visible && Input.GameInput.GetButtonDown("Cancel"))
+            {
+                // Going back (Esc, the pad's B) is the close button's press: refused the same way while it may not close.
+                ad.TryClose();
+            }
         }
 
         // After the UI's pointer step, so a click this frame shows at once; before drawing.

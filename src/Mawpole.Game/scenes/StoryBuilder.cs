@@ -143,6 +143,7 @@ public static class StoryBuilder
         var source = Source(boulders, 12f, 150f);
         var fall = boulders.AddComponent<FallingBoulder>();
         fall.boulderClip = sounds.Boulders;
+        boulders.AddComponent<RockFallCutOff>();
         var shake = boulders.AddComponent<CameraShakerCalling>();
         shake.magnitude = 2.5f;
         shake.roughness = 4f;
@@ -216,6 +217,7 @@ public static class StoryBuilder
         killing.BlockPath = PlaceBlock(root);
         killing.projectile = PlaceCaravan(ctx, root, sounds);
         PlaceBlastView(ctx, root, killing.projectile);
+        PlaceEmbers(ctx, root);
 
         killing.MP_Killing = sounds.Killing;
         killing.MP_WalkAway = sounds.WalkAway;
@@ -301,6 +303,21 @@ public static class StoryBuilder
 
         ctx.Add("ProjectileLauncher", caravan);
         return launcher;
+    }
+
+    /// <summary>Size of the fire the blast leaves where the caravan stood (1 is the camp fire).</summary>
+    public const float EmbersSize = 1.4f;
+
+    private static void PlaceEmbers(GamePlayContext ctx, SceneObject root)
+    {
+        var site = new SceneObject("BlastEmbers", root);
+        site.Transform.Position = TerrainShape.At(WorldSites.Caravan);
+        var fire = new SceneObject("EmbersFire", site);
+        fire.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        FireEffects.Build(fire, EmbersSize, 79);
+        fire.SetActive(false);
+        site.AddComponent<BlastEmbers>();
+        ctx.Add("BlastEmbers", site);
     }
 
     private static void PlaceBlastView(GamePlayContext ctx, SceneObject root, ProjectileLauncher launcher)

@@ -87,6 +87,7 @@ public sealed class InputRig
         ButtonKeys["Interact"] = [KeyCode.F, KeyCode.JoystickX];
         ButtonKeys["Reload"] = [KeyCode.R, KeyCode.JoystickY];
         ButtonKeys["Pause"] = [KeyCode.Escape, KeyCode.JoystickStart];
+        ButtonKeys["SkipIntro"] = [KeyCode.Return, KeyCode.Space, KeyCode.JoystickA];
         LookSensitivity = 1f;
         InvertLook = false;
         Enabled = true;

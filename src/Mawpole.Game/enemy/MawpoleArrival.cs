@@ -12,8 +12,8 @@ namespace Mawpole.Game.enemy;
 /// <summary>
 /// How the Mawpole first shows itself after the caravan goes up. It sits on the monster's object
 /// ahead of its behaviour, so when the object first comes out it is already standing where the
-/// player will see it: beyond the burning place where the caravan stood, on the far side from the
-/// player, lit from behind by the fire. It screams from there and the music stings, so the player
+/// player will see it: out along the caravan's flight, where the eye has just followed it, past
+/// the fire where the caravan stood. It screams from there and the music stings, so the player
 /// knows where to look before it has covered the ground between them.
 /// </summary>
 public sealed class MawpoleArrival : Component
@@ -23,6 +23,9 @@ public sealed class MawpoleArrival : Component
 
     /// <summary>Where the caravan stood: the fire the player has just watched go up.</summary>
     public Vector3 blastSite;
+
+    /// <summary>Where the caravan came down: the eye follows its flight there.</summary>
+    public Vector3 flightEnd;
 
     /// <summary>How far from the player it comes out, metres.</summary>
     public float arrivalDistance = 30f;
@@ -51,14 +54,13 @@ public sealed class MawpoleArrival : Component
         }
 
         var from = body.Transform.Position;
-        var away = new Vector3(blastSite.X - from.X, 0f, blastSite.Z - from.Z);
-        if (away.Length() > campReach)
+        if (new Vector3(blastSite.X - from.X, 0f, blastSite.Z - from.Z).Length() > campReach)
         {
             return;
         }
 
-        // Straight beyond the fire as the player sees it; a player standing right at it gets it
-        // from the way the caravan faced.
+        // Towards where the caravan flew, as the player sees it.
+        var away = new Vector3(flightEnd.X - from.X, 0f, flightEnd.Z - from.Z);
         away = away.LengthSquared() > 1f ? Vector3.Normalize(away) : Transform.Forward;
         var wanted = from + (away * arrivalDistance);
         if (!NavMesh.SamplePosition(wanted, out var hit, 10f))

@@ -306,7 +306,7 @@ public static class StoryBuilder
     }
 
     /// <summary>Size of the fire the blast leaves where the caravan stood (1 is the camp fire).</summary>
-    public const float EmbersSize = 1.4f;
+    public const float EmbersSize = 2f;
 
     private static void PlaceEmbers(GamePlayContext ctx, SceneObject root)
     {

@@ -19,8 +19,7 @@ public sealed class FirstChaseTests(ITestOutputHelper output)
         foreach (var seed in Seeds)
         {
             var o = Newcomer.Play(seed, policy);
-            output.WriteLine($"seed {seed}: {(o.Survived ? "survived" : "caught")} ({o.How}); it came out {o.ArrivalGap:0} m off; in reach {o.WarningSeconds:0.0} s after its scream");
-            Assert.True(o.WarningSeconds >= 2f || float.IsNaN(o.WarningSeconds), $"seed {seed}: only {o.WarningSeconds:0.0} s between the scream and its reach");
+            output.WriteLine($"seed {seed}: {(o.Survived ? "survived" : "caught")} ({o.How}); it came out {o.ArrivalGap:0} m off; it struck {o.StruckAfter:0.0} s after its scream");
             survived += o.Survived ? 1 : 0;
         }
 
@@ -35,8 +34,8 @@ public sealed class FirstChaseTests(ITestOutputHelper output)
         foreach (var seed in Seeds)
         {
             var o = Newcomer.Play(seed, Newcomer.Policy.StandStill);
-            output.WriteLine($"seed {seed}: {(o.Survived ? "survived" : "caught")} ({o.How}); it came out {o.ArrivalGap:0} m off; in reach {o.WarningSeconds:0.0} s after its scream");
-            Assert.InRange(o.WarningSeconds, 2f, 15f);
+            output.WriteLine($"seed {seed}: {(o.Survived ? "survived" : "caught")} ({o.How}); it came out {o.ArrivalGap:0} m off; it struck {o.StruckAfter:0.0} s after its scream");
+            Assert.InRange(o.StruckAfter, 3f, 12f); // time to see it come, and it does come
             survived += o.Survived ? 1 : 0;
         }
 

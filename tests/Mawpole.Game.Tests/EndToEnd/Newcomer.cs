@@ -27,7 +27,7 @@ public static class Newcomer
         /// <summary>Turn to the scream, take the rifle and fire once the monster is in the crosshair.</summary>
         Shoot,
 
-        /// <summary>Run from the scream down the trail onwards, out of the camp.</summary>
+        /// <summary>Run from the scream down the trail the blast opened, out of the camp.</summary>
         RunAway,
 
         /// <summary>Stand looking at the fire where the caravan stood, and do nothing.</summary>
@@ -40,7 +40,7 @@ public static class Newcomer
     /// <summary>How long after it comes out the first chase is given to be over.</summary>
     public const float ChaseSeconds = 45f;
 
-    internal sealed record Outcome(bool Survived, string How, float WarningSeconds, float ArrivalGap);
+    internal sealed record Outcome(bool Survived, string How, float StruckAfter, float ArrivalGap);
 
     private static Enemy Monster => EnemyManager.Instance!.mawpole;
 
@@ -53,6 +53,12 @@ public static class Newcomer
         var host = new HeadlessHost(seed, NightFromTheMenu.Frame);
         host.Start(SceneNames.GamePlay, [.. GameScenes.All]);
         var bot = new PlaythroughBot(host);
+
+        // Each night's newcomer stands a little differently by the body and is quicker or slower to react.
+        var person = new Random(seed);
+        var standAngle = ((float)person.NextDouble() - 0.5f) * 80f * MathX.Deg2Rad;
+        var standOff = 2.5f + (float)person.NextDouble() * 1.5f;
+        var reaction = 0.3f + (float)person.NextDouble() * 0.9f;
         var k = SceneObject.FindObjectOfType<UnexpectedKillings>()!;
         var ui = UIManager.Instance!;
         bot.Do("sit through the intro", () => bot.WaitFor("control", () => ui.canOpenMenu, 40f));
@@ -62,7 +68,9 @@ public static class Newcomer
         {
             bot.WaitFor("the body", () => k.DeadBody.ActiveInHierarchy, 30f);
             var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
-            bot.WalkTo(body + (Vector2.Normalize(WorldSites.Trails[1][^2] - body) * 3f), 1f, run: false);
+            var towards = Vector2.Normalize(WorldSites.Trails[1][^2] - body);
+            var turned = new Vector2((towards.X * MathF.Cos(standAngle)) - (towards.Y * MathF.Sin(standAngle)), (towards.X * MathF.Sin(standAngle)) + (towards.Y * MathF.Cos(standAngle)));
+            bot.WalkTo(body + (turned * standOff), 0.6f, run: false);
         });
         bot.Do("watch the blast", () => bot.WaitFor("the blast", () => k.Step >= 8, 60f));
         var fire = SceneObject.Find("BlastEmbers")!.Transform.Position + new Vector3(0f, 1f, 0f);
@@ -77,46 +85,50 @@ public static class Newcomer
         var arrival = Monster.GetComponent<MawpoleArrival>()!;
         var heard = arrival.arrivedInView ? arrival.arrivedAt : Monster.Transform.Position;
         var gap = Vector3.Distance(heard, Player.Transform.Position);
-        var way = RunWay(PlaythroughBot.Flat(heard));
+        var way = RunWay();
+        var leg = 0;
         var start = Time.time;
         var canStrikeAt = float.NaN;
         var how = "timed out";
+        var last = Vector2.Zero;
         while (Time.time - start < ChaseSeconds)
         {
             if (ui.GameOverPanel.ActiveSelf)
             {
-                return new Outcome(false, "caught", canStrikeAt - start, gap);
-            }
-
-            if (float.IsNaN(canStrikeAt) && Vector3.Distance(Monster.Transform.Position, Player.Transform.Position) <= EnemyBuilder.AttackRange + 0.5f)
-            {
-                canStrikeAt = Time.time;
+                return new Outcome(false, $"caught, the monster at {last}", canStrikeAt - start, gap);
             }
 
             if (Monster.currentState == Enemy.Attacking)
             {
+                canStrikeAt = float.IsNaN(canStrikeAt) ? Time.time : canStrikeAt;
+                last = PlaythroughBot.Flat(Monster.Transform.Position);
                 host.RunFrame();
                 continue;
             }
 
             if (!Monster.SceneObject.ActiveInHierarchy)
             {
-                how = "it vanished";
+                how = how == "timed out" ? "it vanished" : how + ", then it vanished";
                 break;
             }
 
-            if (Monster.currentState == Enemy.Damaged)
+            if (how == "timed out" && SceneObject.FindObjectOfType<RockFallCutOff>()!.cutOff > 0)
+            {
+                how = "the rock fall sent it off";
+            }
+
+            if (Monster.currentState == Enemy.Damaged && how == "timed out")
             {
                 how = "shot";
             }
 
-            switch (policy)
+            switch (Time.time - start < reaction ? Policy.StandStill : policy)
             {
                 case Policy.Shoot:
                     Shoot(host, ref heard);
                     break;
                 case Policy.RunAway:
-                    Run(host, bot, way);
+                    Run(host, bot, way, ref leg);
                     break;
                 default:
                     bot.TurnTowards(fire);
@@ -131,6 +143,7 @@ public static class Newcomer
         host.Input.Release("Run");
         host.Input.Release("Mouse X");
         host.Input.Release("Mouse Y");
+        // Over when it has been shot, sent off or has vanished, and it has not come back for the player meanwhile.
         var survived = !ui.GameOverPanel.ActiveSelf && Monster.currentState != Enemy.Attacking && how != "timed out";
         return new Outcome(survived, how, canStrikeAt - start, gap);
 
@@ -143,7 +156,7 @@ public static class Newcomer
                 input.TapKey(KeyCode.Q);
             }
 
-            if (Monster.currentState == Enemy.Damaged || how == "shot")
+            if (Monster.currentState == Enemy.Damaged || how.StartsWith("shot", StringComparison.Ordinal))
             {
                 return;
             }
@@ -165,23 +178,23 @@ public static class Newcomer
     }
 
     /// <summary>Away from the scream along whichever trail out of the camp leads further from it, holding the run key.</summary>
-    private static void Run(HeadlessHost host, PlaythroughBot bot, Vector2[] way)
+    private static void Run(HeadlessHost host, PlaythroughBot bot, Vector2[] way, ref int leg)
     {
         var input = host.Input;
         var feet = PlaythroughBot.Flat(bot.Feet);
-        var next = way.FirstOrDefault(p => Vector2.Distance(p, feet) > 2.5f, way[^1]);
+        while (leg < way.Length - 1 && Vector2.Distance(way[leg], feet) < 2.5f)
+        {
+            leg++;
+        }
+
+        var next = way[leg];
         var off = bot.TurnTowards(new Vector3(next.X, PlaythroughBot.Eyes.Position.Y, next.Y), yawOnly: true);
         input.Hold("Vertical", off > 60f ? 0.2f : 1f);
         input.HoldButton("Run");
     }
 
-    /// <summary>Onwards (down to the rock fall and the shed) or back the way they came, whichever first bend is further from the scream.</summary>
-    private static Vector2[] RunWay(Vector2 heard)
-    {
-        var onwards = WorldSites.Trails[2].Skip(1).ToArray();
-        var back = WorldSites.Trails[1].Reverse().Skip(1).ToArray();
-        return Vector2.Distance(onwards[0], heard) >= Vector2.Distance(back[0], heard) ? onwards : back;
-    }
+    /// <summary>Down the trail the blast has just opened, to the rock fall and the shed: the way out of the camp.</summary>
+    private static Vector2[] RunWay() => [.. WorldSites.Trails[2].Skip(1)];
 
     private static PlayerItemHolder Items => Player.GetComponentInChildren<PlayerItemHolder>()!;
 

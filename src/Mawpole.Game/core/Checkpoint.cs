@@ -74,7 +74,7 @@ public sealed record Checkpoint
             AxeTaken = SceneObject.FindObjectsOfType<PickupAxe>(includeInactive: true).Count == 0,
             DoorBroken = door is null || door.GetComponent<Mawpole.Engine.Physics.Collider>() is null,
             OarsTaken = SceneObject.FindObjectsOfType<PickupOars>(includeInactive: true).Count == 0,
-            Bullets = rifle?.currentBullets ?? 0,
+            Bullets = rifle is null ? 0 : rifle.HasBeenHeld ? rifle.currentBullets : rifle.maxBullets,
             MonsterOut = monster is not null && monster.SceneObject.ActiveSelf,
             SpentSpawns = string.Join(",", EnemyBuilderSpawnNames().Where(n => SceneObject.Find(n) is not { IsAlive: true } o || o.GetComponent<EnemySpawnTrigger>() is not { isTriggered: false })),
         };

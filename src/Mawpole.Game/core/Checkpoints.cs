@@ -141,8 +141,15 @@ public sealed class Checkpoints : Component
             }
         }
 
-        if (SceneObject.FindObjectsOfType<SniperController>(includeInactive: true).FirstOrDefault() is { } rifle)
+        if (SceneObject.FindObjectsOfType<SniperController>(includeInactive: true).FirstOrDefault() is { } rifle && c.Bullets != rifle.maxBullets)
         {
+            // Its count starts when it is first taken out: take it out and put it away again, unseen.
+            if (!rifle.HasBeenHeld && !rifle.SceneObject.ActiveSelf)
+            {
+                rifle.SceneObject.SetActive(true);
+                rifle.SceneObject.SetActive(false);
+            }
+
             rifle.currentBullets = c.Bullets;
         }
 

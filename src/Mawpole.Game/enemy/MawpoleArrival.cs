@@ -12,9 +12,10 @@ namespace Mawpole.Game.enemy;
 /// <summary>
 /// How the Mawpole first shows itself after the caravan goes up. It sits on the monster's object
 /// ahead of its behaviour, so when the object first comes out it is already standing where the
-/// player will see it: out along the caravan's flight, where the eye has just followed it, past
-/// the fire where the caravan stood. It screams from there and the music stings, so the player
-/// knows where to look before it has covered the ground between them.
+/// player will see it: out along the caravan's flight, where the eye has just followed it, in
+/// front of the burning wreckage the blast threw out that way, so it walks out of the firelight
+/// in silhouette. It screams from there and the music stings, so the player knows where to look
+/// before it has covered the ground between them.
 /// </summary>
 public sealed class MawpoleArrival : Component
 {
@@ -24,8 +25,8 @@ public sealed class MawpoleArrival : Component
     /// <summary>Where the caravan stood: the fire the player has just watched go up.</summary>
     public Vector3 blastSite;
 
-    /// <summary>Where the caravan came down: the eye follows its flight there.</summary>
-    public Vector3 flightEnd;
+    /// <summary>The burning wreckage out along the caravan's flight: the eye follows the flight there.</summary>
+    public Vector3 fire;
 
     /// <summary>How far from the player it comes out, metres.</summary>
     public float arrivalDistance = 30f;
@@ -59,8 +60,8 @@ public sealed class MawpoleArrival : Component
             return;
         }
 
-        // Towards where the caravan flew, as the player sees it.
-        var away = new Vector3(flightEnd.X - from.X, 0f, flightEnd.Z - from.Z);
+        // Towards the fire out along the flight, as the player sees it.
+        var away = new Vector3(fire.X - from.X, 0f, fire.Z - from.Z);
         away = away.LengthSquared() > 1f ? Vector3.Normalize(away) : Transform.Forward;
         var wanted = from + (away * arrivalDistance);
         if (!NavMesh.SamplePosition(wanted, out var hit, 10f))

@@ -38,8 +38,9 @@ public static class EnemyBuilder
     public const float FleeRadius = 90f;
 
     /// <summary>
-    /// After the blast it comes out this far from the player, out along the caravan's flight past
-    /// the fire where it stood: about six seconds' run, with the scream and the sting at the start.
+    /// After the blast it comes out this far from the player, out along the caravan's flight and in
+    /// front of the wreckage burning there: about six seconds' run, with the scream and the sting
+    /// at the start.
     /// </summary>
     public const float ArrivalDistance = 30f;
 
@@ -267,7 +268,7 @@ public static class EnemyBuilder
         var arrival = o.AddComponent<MawpoleArrival>();
         arrival.player = player;
         arrival.blastSite = TerrainShape.At(WorldSites.Caravan);
-        arrival.flightEnd = TerrainShape.At(WorldSites.CaravanLanding);
+        arrival.fire = TerrainShape.At(StoryBuilder.EmbersAt);
         arrival.arrivalDistance = ArrivalDistance;
         arrival.voice = throat;
         arrival.screamClip = clips.Scream;

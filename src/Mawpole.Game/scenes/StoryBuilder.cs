@@ -305,13 +305,16 @@ public static class StoryBuilder
         return launcher;
     }
 
-    /// <summary>Size of the fire the blast leaves where the caravan stood (1 is the camp fire).</summary>
+    /// <summary>Size of the fire of wreckage the blast throws out (1 is the camp fire).</summary>
     public const float EmbersSize = 2f;
+
+    /// <summary>Burning wreckage thrown out halfway along the caravan's flight to the pond.</summary>
+    public static Vector2 EmbersAt => Vector2.Lerp(WorldSites.Caravan, WorldSites.CaravanLanding, 0.5f);
 
     private static void PlaceEmbers(GamePlayContext ctx, SceneObject root)
     {
         var site = new SceneObject("BlastEmbers", root);
-        site.Transform.Position = TerrainShape.At(WorldSites.Caravan);
+        site.Transform.Position = TerrainShape.At(EmbersAt);
         var fire = new SceneObject("EmbersFire", site);
         fire.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
         FireEffects.Build(fire, EmbersSize, 79);

@@ -4,8 +4,9 @@ using Mawpole.Game.core;
 namespace Mawpole.Game.world;
 
 /// <summary>
-/// What the blast leaves where the caravan stood: a bed of burning wreckage that keeps the camp's
-/// far side in firelight for the rest of the night. Its first child is the fire, dark until the blast.
+/// What the blast throws out along the caravan's flight: a heap of burning wreckage that keeps
+/// the camp's far side in firelight for the rest of the night. Its first child is the fire, dark
+/// until the blast.
 /// </summary>
 public sealed class BlastEmbers : Component
 {

@@ -45,8 +45,18 @@ public sealed class Checkpoints : Component
 
     protected override void Update()
     {
-        var next = reached + 1;
-        if (next >= Checkpoint.Turns.Length || !Reached(Checkpoint.Turns[next]))
+        // The furthest turn the night has come to since the last one kept.
+        var next = -1;
+        for (var i = Checkpoint.Turns.Length - 1; i > reached; i--)
+        {
+            if (Reached(Checkpoint.Turns[i]))
+            {
+                next = i;
+                break;
+            }
+        }
+
+        if (next < 0)
         {
             return;
         }

@@ -306,7 +306,7 @@ public static class StoryBuilder
     }
 
     /// <summary>Size of the fire of wreckage the blast throws out (1 is the camp fire).</summary>
-    public const float EmbersSize = 2f;
+    public const float EmbersSize = 3f;
 
     /// <summary>Burning wreckage thrown out halfway along the caravan's flight to the pond.</summary>
     public static Vector2 EmbersAt => Vector2.Lerp(WorldSites.Caravan, WorldSites.CaravanLanding, 0.5f);

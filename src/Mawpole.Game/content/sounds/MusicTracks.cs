@@ -478,7 +478,7 @@ internal static class MusicTracks
     public static float[] Sting(SynthRandom rng)
     {
         var (l, r) = Stereo(2.8f);
-        var hit = Signal.New(2f);
+        var hit = Signal.New(2.8f);
         Hits.Noise(hit, 0, rng, 0.001f, 0.05f, 120f, 9000f, 0.9f);
         Hits.Thump(hit, 0, 68f, 34f, 0.05f, 0.5f, 1.3f);
         Panned(l, r, hit, 0, 1f, 0f, wrap: false);

@@ -46,6 +46,9 @@ public sealed class GamePlayHandler : Component
     /// <summary>Open the controls panel a few seconds into play.</summary>
     public bool ShowControls;
 
+    /// <summary>Nights begun before this one (a retry is the same night); from the second on the intro can be skipped.</summary>
+    public int nightsBefore;
+
     /// <summary>The player; the first child of its object is the player camera.</summary>
     public FirstPersonController firstPerson = null!;
 
@@ -62,9 +65,6 @@ public sealed class GamePlayHandler : Component
         FromStart = true;
         ShowControls = true;
     }
-
-    /// <summary>Nights begun before this one (a retry is the same night).</summary>
-    public int nightsBefore;
 
     protected override void Start()
     {

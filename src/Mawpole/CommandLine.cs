@@ -9,6 +9,12 @@ namespace Mawpole;
 /// </summary>
 internal static class CommandLine
 {
+    /// <summary>A day of play time: no screenshot or run is ever asked for further out than that.</summary>
+    public const float MaxAtSeconds = 24 * 60 * 60;
+
+    /// <summary>A day at 60 frames a second.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
     private sealed record Declared(Option Option, string Usage, Func<ParseResult, RunOptions, RunOptions> Apply);
 
     private static List<Declared> Build()
@@ -31,7 +37,9 @@ internal static class CommandLine
 
         return
         [
-            new(scene, "--scene NAME", (p, o) => p.GetResult(scene) is null ? o : o with { Scene = p.GetValue(scene)! }),
+            new(scene, "--scene NAME", (p, o) => p.GetResult(scene) is null ? o
+                : Hosting.Scenes.Exists(p.GetValue(scene) ?? string.Empty) ? o with { Scene = p.GetValue(scene)! }
+                : throw new FormatException(Hosting.Scenes.Unknown(p.GetValue(scene) ?? string.Empty))),
             new(seed, "--seed N", (p, o) => p.GetResult(seed) is null ? o : o with { Seed = p.GetValue(seed) }),
             new(window, "--window WxH", (p, o) =>
             {
@@ -44,11 +52,14 @@ internal static class CommandLine
                 return o with { Width = size.Width, Height = size.Height };
             }),
             new(frames, "--frames N", (p, o) => p.GetResult(frames) is null ? o
-                : p.GetValue(frames) is var n and >= 0 ? o with { Frames = n } : throw new FormatException("--frames must not be negative")),
-            new(screenshot, "--screenshot PATH", (p, o) => p.GetResult(screenshot) is null ? o : o with { ScreenshotPath = p.GetValue(screenshot) }),
+                : p.GetValue(frames) is var n and >= 0 and <= MaxFrames ? o with { Frames = n }
+                : throw new FormatException($"--frames must be from 0 to {MaxFrames} (a day at 60 frames a second)")),
+            new(screenshot, "--screenshot PATH", (p, o) => p.GetResult(screenshot) is null ? o
+                : !string.IsNullOrWhiteSpace(p.GetValue(screenshot)) ? o with { ScreenshotPath = p.GetValue(screenshot) }
+                : throw new FormatException("--screenshot wants the path of a PNG file")),
             new(at, "--at SECONDS", (p, o) => p.GetResult(at) is null ? o
-                : p.GetValue(at) is var t && float.IsFinite(t) && t >= 0f ? o with { At = t }
-                : throw new FormatException("--at must be a number of seconds, zero or more")),
+                : p.GetValue(at) is var t && float.IsFinite(t) && t is >= 0f and <= MaxAtSeconds ? o with { At = t }
+                : throw new FormatException($"--at must be a number of seconds from 0 to {MaxAtSeconds:0} (a day of play)")),
             new(headless, "--headless", (p, o) => o with { Headless = p.GetValue(headless) }),
             new(benchmark, "--benchmark", (p, o) => o with { Benchmark = p.GetValue(benchmark) }),
             new(viewSite, "--view-site NAME", (p, o) =>
@@ -144,7 +155,37 @@ internal static class CommandLine
             }
         }
 
+        found.AddRange(Conflicts(options));
         return found.Count > 0 ? null : options;
+    }
+
+    /// <summary>Options that each make sense alone but cannot work together.</summary>
+    private static IEnumerable<string> Conflicts(RunOptions o)
+    {
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            yield return "--screenshot needs the window's picture; it cannot be used with --headless";
+        }
+
+        if (o.Headless && o.ViewSite is not null)
+        {
+            yield return "--view-site holds the view for a picture; it cannot be used with --headless";
+        }
+
+        if (o.Headless && o.Benchmark)
+        {
+            yield return "--benchmark measures drawing in the window; it cannot be used with --headless";
+        }
+
+        if (o.ScreenshotPath is not null && (o.Benchmark || o.Tool is not null || o.ExportSounds is not null))
+        {
+            yield return "--screenshot is taken while the game plays; it cannot be used with --benchmark, --tool or --export-sounds";
+        }
+
+        if (o.ToolTarget is not null && o.Tool is null)
+        {
+            yield return "--target needs --tool";
+        }
     }
 
     public static string Usage()

@@ -13,9 +13,10 @@ public static class Program
         var options = CommandLine.Parse(args, out var errors);
         if (options is null)
         {
+            // The errors may quote what was typed; it is shown escaped.
             foreach (var e in errors)
             {
-                Console.Error.WriteLine(e);
+                Console.Error.WriteLine(Engine.Core.LogText.Printable(e));
             }
 
             Console.Error.WriteLine(CommandLine.Usage());

@@ -18,25 +18,52 @@ internal static class GameProcess
         : HasDisplay || s_XvfbRun.Value is not null ? null
         : "No display: DISPLAY is not set and xvfb-run is not installed (.ci/run installs xvfb)";
 
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>Why no virtual display can be started here, or null when one can.</summary>
+    public static string? NoXvfbReason => s_XvfbRun.Value is null ? "xvfb-run is not installed (.ci/run installs xvfb)" : null;
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>The game's assembly, built alongside these tests.</summary>
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Mawpole.dll");
 
-    public static Result Run(bool window, params string[] args)
+    /// <summary>How the game is started: in a window or not, with changes to its environment (null removes a variable), as an ordinary user, in a working folder.</summary>
+    public sealed record Launch(bool Window = false, IReadOnlyDictionary<string, string?>? Environment = null, bool AsOrdinaryUser = false, string? WorkingDirectory = null);
+
+    /// <summary>Whether <see cref="Launch.AsOrdinaryUser"/> can be had: the tests are that user already, or can become one.</summary>
+    public static string? NoOrdinaryUserReason =>
+        !OperatingSystem.IsLinux() ? "Needs Linux"
+        : System.Environment.UserName != "root" || FindOnPath("setpriv") is not null ? null
+        : "The tests run as root and setpriv is not installed";
+
+    public static Result Run(bool window, params string[] args) => Run(new Launch(window), args);
+
+    public static Result Run(Launch launch, params string[] args)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (window && !HasDisplay)
+        var window = launch.Window;
+        if (launch.WorkingDirectory is { } cwd)
         {
-            psi.FileName = s_XvfbRun.Value ?? throw new InvalidOperationException(NoDisplayReason);
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
-            {
-                psi.ArgumentList.Add(a);
-            }
+            psi.WorkingDirectory = cwd;
         }
-        else
+
+        var command = new List<string>();
+        if (launch.AsOrdinaryUser && System.Environment.UserName == "root")
         {
-            psi.FileName = "dotnet";
+            // Root reads and writes every file whatever its permissions; the game runs as nobody to meet them.
+            command.AddRange([FindOnPath("setpriv") ?? throw new InvalidOperationException(NoOrdinaryUserReason), "--reuid=65534", "--regid=65534", "--clear-groups"]);
+        }
+
+        // An ordinary user may not reach the display of the session, so it gets a virtual one of its own.
+        if (window && (!HasDisplay || command.Count > 0))
+        {
+            command.AddRange([s_XvfbRun.Value ?? throw new InvalidOperationException(NoDisplayReason), "-a", "-s", "-screen 0 1280x720x24"]);
+        }
+
+        command.Add("dotnet");
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1))
+        {
+            psi.ArgumentList.Add(a);
         }
 
         psi.ArgumentList.Add(GameDll);
@@ -46,7 +73,19 @@ internal static class GameProcess
         }
 
         // Keep the player's own stored preferences out of the tests, and apart from other test runs.
-        psi.Environment["MAWPOLE_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), $"mawpole-desktop-tests-{Environment.ProcessId}");
+        psi.Environment["MAWPOLE_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), $"mawpole-desktop-tests-{System.Environment.ProcessId}");
+        foreach (var (name, value) in launch.Environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                psi.Environment.Remove(name);
+            }
+            else
+            {
+                psi.Environment[name] = value;
+            }
+        }
+
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start");
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
@@ -61,7 +100,7 @@ internal static class GameProcess
 
     private static string? FindOnPath(string name)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        foreach (var dir in (System.Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
         {
             var candidate = Path.Combine(dir, name);
             if (File.Exists(candidate))

@@ -48,14 +48,17 @@ public static class Log
             return;
         }
 
+        // The lines after an entry's first are indented, so that only a real entry starts a line
+        // with its level, whatever text it carries.
+        var shown = text.ReplaceLineEndings("\n    ");
         lock (s_ConsoleLock)
         {
             var writer = level == LogLevel.Error ? Console.Error : Console.Out;
             writer.WriteLine(level switch
             {
-                LogLevel.Warning => "[warn] " + text,
-                LogLevel.Error => "[error] " + text,
-                _ => "[info] " + text,
+                LogLevel.Warning => "[warn] " + shown,
+                LogLevel.Error => "[error] " + shown,
+                _ => "[info] " + shown,
             });
         }
     }

@@ -124,6 +124,26 @@ public static class MathX
         return target + ((change + temp) * exp);
     }
 
+    // Vector3's own indexer is not used with an index known only at run time: .NET 10's optimising
+    // compiler can send such a write to X (a capsule standing up became one lying along X once the
+    // physics code was hot). These two say the same with plain fields.
+
+    /// <summary>The component of <paramref name="v"/> on axis 0 (X), 1 (Y) or 2 (Z).</summary>
+    public static float Component(Vector3 v, int axis) => axis switch
+    {
+        0 => v.X,
+        1 => v.Y,
+        _ => v.Z,
+    };
+
+    /// <summary>A vector that is <paramref name="value"/> on axis 0 (X), 1 (Y) or 2 (Z) and zero on the others.</summary>
+    public static Vector3 OnAxis(int axis, float value) => axis switch
+    {
+        0 => new Vector3(value, 0f, 0f),
+        1 => new Vector3(0f, value, 0f),
+        _ => new Vector3(0f, 0f, value),
+    };
+
     public static float Angle(Vector3 from, Vector3 to)
     {
         var denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());

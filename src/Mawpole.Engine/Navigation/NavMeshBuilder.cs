@@ -235,7 +235,7 @@ public static class NavMeshBuilder
     }
 
     /// <summary>A collider within the walker's radius of the space it needs above a cell makes the cell unwalkable.</summary>
-    private static void Block(Collider c, int z0, int z1, int x0, int x1, int nx, Vector3 origin, NavMeshBuildSettings s, float[] height, byte[] flags)
+    internal static void Block(Collider c, int z0, int z1, int x0, int x1, int nx, Vector3 origin, NavMeshBuildSettings s, float[] height, byte[] flags)
     {
         var cs = s.cellSize;
         var r = s.agentRadius;
@@ -276,12 +276,16 @@ public static class NavMeshBuilder
         }
     }
 
-    private static void Link(int nx, int nz, float cs, NavMeshBuildSettings s, float[] height, byte[] flags, byte[] links)
+    internal static void Link(int nx, int nz, float cs, NavMeshBuildSettings s, float[] height, byte[] flags, byte[] links) =>
+        Link(nx, nz, 0, nz - 1, cs, s, height, flags, links);
+
+    /// <summary>The links of the cells in rows <paramref name="rowFrom"/> to <paramref name="rowTo"/>.</summary>
+    internal static void Link(int nx, int nz, int rowFrom, int rowTo, float cs, NavMeshBuildSettings s, float[] height, byte[] flags, byte[] links)
     {
         var tan = MathF.Tan(s.agentSlope * MathX.Deg2Rad);
         var stepOrth = s.agentClimb + (cs * tan);
         var stepDiag = s.agentClimb + (cs * MathF.Sqrt(2f) * tan);
-        Parallel.For(0, nz, iz =>
+        Parallel.For(Math.Max(rowFrom, 0), Math.Min(rowTo, nz - 1) + 1, iz =>
         {
             for (var ix = 0; ix < nx; ix++)
             {
@@ -337,11 +341,11 @@ public static class NavMeshBuilder
     }
 
     /// <summary>Numbers the regions of cells joined by level steps; -1 for unwalkable cells.</summary>
-    private static int Label(int nx, int nz, byte[] flags, byte[] links, int[] region, out List<int> sizes)
+    internal static int Label(int nx, int nz, byte[] flags, byte[] links, int[] region, out List<int> sizes, int[]? queue = null)
     {
         Array.Fill(region, -1);
         sizes = [];
-        var queue = new int[nx * nz];
+        queue ??= new int[nx * nz];
         var count = 0;
         for (var start = 0; start < region.Length; start++)
         {

@@ -61,7 +61,7 @@ public sealed class NavMeshData
 
     public int walkableCellCount { get; }
 
-    public int regionCount { get; }
+    public int regionCount { get; private set; }
 
     /// <summary>Milliseconds the bake took.</summary>
     public double bakeMilliseconds { get; internal set; }
@@ -81,6 +81,109 @@ public sealed class NavMeshData
     internal byte[] Links => m_Links;
 
     internal int[] Regions => m_Region;
+
+    // ---- things that come and go ----
+
+    private byte[]? m_Closed;
+    private int[]? m_Queue;
+
+    /// <summary>
+    /// Closes the walkable cells that a solid stands on, as a bake with it would have, and joins
+    /// the regions afresh; returns those cells, for <see cref="Open"/>. A cell under two solids
+    /// stays closed until both have gone.
+    /// </summary>
+    internal List<int> Close(Collider c)
+    {
+        var closedNow = new List<int>();
+        if (c is null || c.isTrigger || (settings.obstacleMask & (1 << c.SceneObject.Layer)) == 0)
+        {
+            return closedNow;
+        }
+
+        c.Refresh();
+        if (!MathX.IsFinite(c.m_Min) || !MathX.IsFinite(c.m_Max))
+        {
+            return closedNow;
+        }
+
+        var closed = m_Closed ??= new byte[CellCount];
+        var cs = cellSize;
+        var r = settings.agentRadius;
+        var x0 = Math.Max((int)MathF.Floor((c.m_Min.X - OriginX - r) / cs), 0);
+        var z0 = Math.Max((int)MathF.Floor((c.m_Min.Z - OriginZ - r) / cs), 0);
+        var x1 = Math.Min((int)MathF.Floor((c.m_Max.X - OriginX + r) / cs), NX - 1);
+        var z1 = Math.Min((int)MathF.Floor((c.m_Max.Z - OriginZ + r) / cs), NZ - 1);
+        if (x0 > x1 || z0 > z1)
+        {
+            return closedNow;
+        }
+
+        // Test the cells another solid holds closed as well, then close them again.
+        var before = new List<int>();
+        for (var iz = z0; iz <= z1; iz++)
+        {
+            for (var ix = x0; ix <= x1; ix++)
+            {
+                var i = (iz * NX) + ix;
+                if (closed[i] > 0)
+                {
+                    m_Flags[i] |= Walkable;
+                }
+
+                if ((m_Flags[i] & Walkable) != 0)
+                {
+                    before.Add(i);
+                }
+            }
+        }
+
+        NavMeshBuilder.Block(c, z0, z1, x0, x1, NX, new Vector3(OriginX, 0f, OriginZ), settings, m_Height, m_Flags);
+        foreach (var i in before)
+        {
+            if ((m_Flags[i] & Walkable) == 0)
+            {
+                closed[i]++;
+                closedNow.Add(i);
+            }
+            else if (closed[i] > 0)
+            {
+                m_Flags[i] = (byte)(m_Flags[i] & ~Walkable);
+            }
+        }
+
+        Rejoin(z0, z1);
+        return closedNow;
+    }
+
+    /// <summary>Opens again the cells a <see cref="Close"/> closed (those no other solid still holds).</summary>
+    internal void Open(List<int> cells)
+    {
+        if (m_Closed is not { } closed || cells.Count == 0)
+        {
+            return;
+        }
+
+        int z0 = NZ, z1 = -1;
+        foreach (var i in cells)
+        {
+            if (closed[i] > 0 && --closed[i] == 0)
+            {
+                m_Flags[i] |= Walkable;
+            }
+
+            z0 = Math.Min(z0, i / NX);
+            z1 = Math.Max(z1, i / NX);
+        }
+
+        Rejoin(z0, z1);
+    }
+
+    /// <summary>Links the changed rows (and the rows beside them) again and numbers the regions afresh.</summary>
+    private void Rejoin(int z0, int z1)
+    {
+        NavMeshBuilder.Link(NX, NZ, z0 - 1, z1 + 1, cellSize, settings, m_Height, m_Flags, m_Links);
+        regionCount = NavMeshBuilder.Label(NX, NZ, m_Flags, m_Links, m_Region, out _, m_Queue ??= new int[CellCount]);
+    }
 
     // ---- cells ----
 

@@ -147,15 +147,13 @@ public sealed class BoxCollider : Collider
             var best = float.MinValue;
             for (var axis = 0; axis < 3; axis++)
             {
-                if (MathF.Abs(lp[axis]) <= m_Half[axis])
+                if (MathF.Abs(MathX.Component(lp, axis)) <= MathX.Component(m_Half, axis))
                 {
                     continue;
                 }
 
                 outside++;
-                var fn = Vector3.Zero;
-                fn[axis] = lp[axis] > 0f ? 1f : -1f;
-                var wn = Vector3.Transform(fn, m_Rotation);
+                var wn = Vector3.Transform(MathX.OnAxis(axis, MathX.Component(lp, axis) > 0f ? 1f : -1f), m_Rotation);
                 if (wn.Y > best)
                 {
                     best = wn.Y;
@@ -188,9 +186,9 @@ public sealed class BoxCollider : Collider
             var v = (axis + 2) % 3;
             for (var k = 0; k < 4; k++)
             {
-                var local = Vector3.Zero;
-                local[u] = (k & 1) != 0 ? h[u] : -h[u];
-                local[v] = (k & 2) != 0 ? h[v] : -h[v];
+                var hu = MathX.Component(h, u);
+                var hv = MathX.Component(h, v);
+                var local = MathX.OnAxis(u, (k & 1) != 0 ? hu : -hu) + MathX.OnAxis(v, (k & 2) != 0 ? hv : -hv);
                 samples[n++] = new Vector4(ToWorld(local), 0f);
             }
         }

@@ -75,7 +75,7 @@ public sealed class CapsuleCollider : Collider
     protected override void UpdateWorldShape()
     {
         var s = Vector3.Abs(Transform.LossyScale);
-        var axisScale = s[m_Direction];
+        var axisScale = MathX.Component(s, m_Direction);
         var radial = m_Direction switch
         {
             0 => MathF.Max(s.Y, s.Z),
@@ -84,9 +84,7 @@ public sealed class CapsuleCollider : Collider
         };
         m_WorldRadius = m_Radius * radial;
         var half = MathF.Max((m_Height * axisScale * 0.5f) - m_WorldRadius, 0f);
-        var axisLocal = Vector3.Zero;
-        axisLocal[m_Direction] = 1f;
-        var axis = Vector3.Normalize(Transform.TransformDirection(axisLocal));
+        var axis = Vector3.Normalize(Transform.TransformDirection(MathX.OnAxis(m_Direction, 1f)));
         var c = Transform.TransformPoint(m_Center);
         m_A = c - (axis * half);
         m_B = c + (axis * half);

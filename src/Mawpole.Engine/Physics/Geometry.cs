@@ -1,3 +1,4 @@
+using Mawpole.Engine.Core;
 using System.Numerics;
 
 namespace Mawpole.Engine.Physics;
@@ -348,9 +349,9 @@ internal static class Geometry
         var sign = 0f;
         for (var i = 0; i < 3; i++)
         {
-            var oi = lo[i];
-            var di = ld[i];
-            var hi = half[i];
+            var oi = MathX.Component(lo, i);
+            var di = MathX.Component(ld, i);
+            var hi = MathX.Component(half, i);
             if (MathF.Abs(di) < 1e-12f)
             {
                 if (oi < -hi || oi > hi)
@@ -391,9 +392,7 @@ internal static class Geometry
         }
 
         t = tmin;
-        var ln = Vector3.Zero;
-        ln[axis] = sign;
-        normal = Vector3.Transform(ln, rotation);
+        normal = Vector3.Transform(MathX.OnAxis(axis, sign), rotation);
         return true;
     }
 
@@ -433,9 +432,8 @@ internal static class Geometry
 
         // Inside: the nearest face decides.
         var axis = q.X > q.Y ? (q.X > q.Z ? 0 : 2) : (q.Y > q.Z ? 1 : 2);
-        localNormal = Vector3.Zero;
-        localNormal[axis] = local[axis] >= 0f ? 1f : -1f;
-        return q[axis];
+        localNormal = MathX.OnAxis(axis, MathX.Component(local, axis) >= 0f ? 1f : -1f);
+        return MathX.Component(q, axis);
     }
 
     /// <summary>Whether two oriented boxes overlap (separating axis test).</summary>

@@ -1,3 +1,4 @@
+using Mawpole.Engine.Core;
 using System.Numerics;
 
 namespace Mawpole.Engine.Physics;
@@ -92,12 +93,12 @@ internal sealed class TriangleTree
 
         var ext = cmax - cmin;
         var axis = ext.X > ext.Y ? (ext.X > ext.Z ? 0 : 2) : (ext.Y > ext.Z ? 1 : 2);
-        var split = (cmin[axis] + cmax[axis]) * 0.5f;
+        var split = (MathX.Component(cmin, axis) + MathX.Component(cmax, axis)) * 0.5f;
         var i0 = first;
         var i1 = first + count - 1;
         while (i0 <= i1)
         {
-            if (centroids[m_Tri[i0]][axis] < split)
+            if (MathX.Component(centroids[m_Tri[i0]], axis) < split)
             {
                 i0++;
             }

@@ -1,12 +1,11 @@
-using System.Text.Json;
 using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Platform;
 
 /// <summary>
 /// Stored preferences: string values by key, kept in a JSON file and written atomically on
-/// <see cref="Save"/>. A file that cannot be read is set aside as ".corrupt" and play starts from
-/// defaults. Main thread only.
+/// <see cref="Save"/> (see <see cref="PreferencesStore"/> for what happens to a file that cannot be
+/// read). With no home folder to keep them in, they last for this run only. Main thread only.
 /// </summary>
 public static class Preferences
 {
@@ -15,7 +14,7 @@ public static class Preferences
     /// <summary>The open store; opened on first use at the default location.</summary>
     public static PreferencesStore Store
     {
-        get => s_Store ??= PreferencesStore.Open(PreferencesStore.DefaultPath());
+        get => s_Store ??= OpenDefault();
         set => s_Store = value;
     }
 
@@ -42,144 +41,16 @@ public static class Preferences
 
     /// <summary>Uses an in-memory store that never touches the disk (tests that need no file).</summary>
     public static void UseMemory() => s_Store = PreferencesStore.InMemory();
-}
 
-public sealed class PreferencesStore
-{
-    private readonly Dictionary<string, string> m_Values = new(StringComparer.Ordinal);
-
-    private PreferencesStore(string? path) => FilePath = path;
-
-    /// <summary>The file behind the store; null for an in-memory store.</summary>
-    public string? FilePath { get; }
-
-    public bool IsDirty { get; private set; }
-
-    public IReadOnlyDictionary<string, string> Values => m_Values;
-
-    /// <summary>$MAWPOLE_CONFIG_DIR, else $XDG_CONFIG_HOME/mawpole, else ~/.config/mawpole.</summary>
-    public static string DefaultDirectory()
+    private static PreferencesStore OpenDefault()
     {
-        var own = Environment.GetEnvironmentVariable("MAWPOLE_CONFIG_DIR");
-        if (!string.IsNullOrWhiteSpace(own))
+        if (PreferencesStore.DefaultPath() is { } path)
         {
-            return own;
+            return PreferencesStore.Open(path);
         }
 
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(root, "mawpole");
-    }
-
-    public static string DefaultPath() => Path.Combine(DefaultDirectory(), "preferences.json");
-
-    public static PreferencesStore InMemory() => new(null);
-
-    public static PreferencesStore Open(string path)
-    {
-        var store = new PreferencesStore(path);
-        if (!File.Exists(path))
-        {
-            return store;
-        }
-
-        try
-        {
-            var text = File.ReadAllText(path);
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(text);
-            if (values is null)
-            {
-                throw new JsonException("the file holds null");
-            }
-
-            foreach (var (k, v) in values)
-            {
-                if (k is not null && v is not null)
-                {
-                    store.m_Values[k] = v;
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            var aside = path + ".corrupt";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                aside = "(could not be moved)";
-            }
-
-            Log.Warning($"Stored preferences could not be read ({e.GetType().Name}); kept aside as {aside}; starting from defaults");
-            store.m_Values.Clear();
-        }
-
-        return store;
-    }
-
-    public string GetString(string key, string defaultValue = "") =>
-        key is not null && m_Values.TryGetValue(key, out var v) ? v : defaultValue;
-
-    public void SetString(string key, string value)
-    {
-        if (key is null)
-        {
-            return;
-        }
-
-        value ??= string.Empty;
-        if (m_Values.TryGetValue(key, out var old) && old == value)
-        {
-            return;
-        }
-
-        m_Values[key] = value;
-        IsDirty = true;
-    }
-
-    public bool HasKey(string key) => key is not null && m_Values.ContainsKey(key);
-
-    public void DeleteKey(string key)
-    {
-        if (key is not null && m_Values.Remove(key))
-        {
-            IsDirty = true;
-        }
-    }
-
-    /// <summary>Writes to a temporary file beside the target and renames it over, so a crash keeps the old file whole.</summary>
-    public void Save()
-    {
-        if (FilePath is null)
-        {
-            IsDirty = false;
-            return;
-        }
-
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-            Directory.CreateDirectory(dir);
-            var temp = Path.Combine(dir, $".{Path.GetFileName(FilePath)}.{Environment.ProcessId}.tmp");
-            var json = JsonSerializer.Serialize(m_Values, new JsonSerializerOptions { WriteIndented = true });
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(json);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, FilePath, overwrite: true);
-            IsDirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Stored preferences could not be saved: {e.Message}");
-        }
+        // Never the working folder: a game started from anywhere must not leave files there.
+        Log.Warning("No home folder to keep the settings in (HOME is not set or missing, and XDG_CONFIG_HOME is not set); they are kept for this run only");
+        return PreferencesStore.InMemory();
     }
 }

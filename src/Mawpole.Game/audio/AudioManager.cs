@@ -31,6 +31,10 @@ public sealed class AudioManager : Component
     private readonly List<KeepAudioTrack> audioTracks = [];
     private AudioClip? requestedMusic;
 
+    // Which of the sources the game has played on carry music; every other one carries effects.
+    private readonly HashSet<AudioSource> musicSources = [];
+    private readonly HashSet<AudioSource> effectSources = [];
+
     /// <summary>The library, in registration order.</summary>
     public IReadOnlyList<KeepAudioTrack> AudioTracks => audioTracks;
 
@@ -51,6 +55,58 @@ public sealed class AudioManager : Component
 
         AddNewAudioLibrary(sfx_source);
         AddNewAudioLibrary(music_source);
+        musicSources.Add(music_source);
+    }
+
+    /// <summary>Whether a source carries music (the music switch governs it) rather than effects.</summary>
+    public bool IsMusicSource(AudioSource source) => musicSources.Contains(source);
+
+    /// <summary>Remembers what a source carries, so the switches can silence it and bring it back.</summary>
+    public void NoteSource(AudioSource source, bool music)
+    {
+        if (source is null)
+        {
+            return;
+        }
+
+        if (music)
+        {
+            effectSources.Remove(source);
+            musicSources.Add(source);
+            source.mute = !IsMusicOn;
+        }
+        else if (!musicSources.Contains(source))
+        {
+            effectSources.Add(source);
+        }
+    }
+
+    /// <summary>
+    /// After a switch has changed: every source the game knows is silenced or heard again by the
+    /// switch of what it carries. What was still playing under the silence is heard from where it
+    /// has got to.
+    /// </summary>
+    public void ApplySwitches()
+    {
+        musicSources.RemoveWhere(static s => !s.IsAlive);
+        effectSources.RemoveWhere(static s => !s.IsAlive);
+        foreach (var track in audioTracks)
+        {
+            if (track.IsSourceAlive)
+            {
+                track.source.mute = musicSources.Contains(track.source) ? !IsMusicOn : !IsSfxOn;
+            }
+        }
+
+        foreach (var s in musicSources)
+        {
+            s.mute = !IsMusicOn;
+        }
+
+        foreach (var s in effectSources)
+        {
+            s.mute = !IsSfxOn;
+        }
     }
 
     protected override void OnEnable()
@@ -188,13 +244,15 @@ public sealed class AudioManager : Component
         }
     }
 
-    /// <summary>Resumes every source that was playing when paused, from where it was; nothing while music is off.</summary>
+    /// <summary>
+    /// Resumes every source that was playing when paused, from where it was. While music is off the
+    /// sources that carry music stay stopped (with a warning); the effects go on all the same.
+    /// </summary>
     public void ResumeAllSounds()
     {
         if (!IsMusicOn)
         {
             Log.Warning("Can't Resume Sounds Bcz Music State Is Set To False!");
-            return;
         }
 
         for (var i = 0; i < audioTracks.Count;)
@@ -205,7 +263,11 @@ public sealed class AudioManager : Component
                 continue;
             }
 
-            audioTracks[i].ResumeAudio();
+            if (IsMusicOn || !musicSources.Contains(audioTracks[i].source))
+            {
+                audioTracks[i].ResumeAudio();
+            }
+
             i++;
         }
     }

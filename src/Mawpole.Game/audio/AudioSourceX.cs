@@ -4,12 +4,16 @@ namespace Mawpole.Game.audio;
 
 /// <summary>
 /// Chainable plays on a component's own audio source that honour the game's sound switches, and
-/// its registration for pausing. <c>XPlay</c> follows the music switch (the authored sounds that
-/// restart a source: the shot, the door, the roars); <c>XPlayOneShot</c> follows the effects switch.
+/// its registration for pausing. <c>XPlay</c> is for music (the chase, the dawn) and follows the
+/// music switch; <c>XPlayEffect</c> and <c>XPlayOneShot</c> are for sound effects and follow the
+/// effects switch.
 /// </summary>
 public static class AudioSourceX
 {
-    /// <summary>While music is on and the clip is set: the source takes the clip, rewinds to 0 and plays.</summary>
+    /// <summary>
+    /// Music on a source of its own: while music is on and the clip is set, the source takes the
+    /// clip, rewinds to 0 and plays. The source is then one the music switch silences and brings back.
+    /// </summary>
     public static AudioSource XPlay(this AudioSource source, AudioClip? clip)
     {
         if (source is null || !AudioManager.IsMusicOn || clip is null)
@@ -17,6 +21,27 @@ public static class AudioSourceX
             return source!;
         }
 
+        AudioManager.Instance?.NoteSource(source, music: true);
+        source.clip = clip;
+        source.time = 0f;
+        source.Play();
+        return source;
+    }
+
+    /// <summary>
+    /// A sound effect that takes the source (a door, a roar, a loop of fire): the source takes the
+    /// clip, rewinds to 0 and plays, silent while effects are off, so that switching them on brings
+    /// in what is still sounding from where it has got to.
+    /// </summary>
+    public static AudioSource XPlayEffect(this AudioSource source, AudioClip? clip)
+    {
+        if (source is null || clip is null)
+        {
+            return source!;
+        }
+
+        AudioManager.Instance?.NoteSource(source, music: false);
+        source.mute = !AudioManager.IsSfxOn;
         source.clip = clip;
         source.time = 0f;
         source.Play();

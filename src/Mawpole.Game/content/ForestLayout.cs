@@ -54,7 +54,73 @@ public static class ForestLayout
         PlantUndergrowth(plants, rnd);
         PlantRocks(plants, rnd);
         PlantReeds(plants, rnd);
+        PlantWindthrow(plants, new Random(Seed + 1));
         return plants;
+    }
+
+    /// <summary>Whether a point lies in the trail's gap through the windthrow, which the camp's thicket fills.</summary>
+    public static bool InWindthrowGap(Vector2 p) =>
+        Vector2.Distance(p, WorldSites.BlockAt) < WorldSites.BlockGapHalf + 1.5f || GroundMap.Trodden(p) < 1.5f;
+
+    /// <summary>
+    /// The windthrow's belt: trunks felled along it and across each other, some lying on others,
+    /// a few dead trees left standing, and bramble grown up through it all. The unseen wall inside
+    /// it is placed with the world; this is what the player sees of it.
+    /// </summary>
+    private static void PlantWindthrow(List<Plant> plants, Random rnd)
+    {
+        var line = WorldSites.Windthrow;
+        for (var s = 0; s + 1 < line.Length; s++)
+        {
+            if (s == WorldSites.WindthrowGapAfter)
+            {
+                continue;
+            }
+
+            var a = line[s];
+            var b = line[s + 1];
+            var len = Vector2.Distance(a, b);
+            var dir = (b - a) / len;
+            var side = new Vector2(dir.Y, -dir.X);
+            var alongYaw = MathF.Atan2(-dir.Y, dir.X) * 180f / MathF.PI;
+            for (var d = 0f; d < len; d += 0.8f)
+            {
+                var step = (int)(d / 0.8f);
+                var at = a + (dir * d);
+                var p = at + (side * ((Next(rnd) - 0.5f) * 2.4f));
+                if (InWindthrowGap(p) || InWindthrowGap(at))
+                {
+                    continue;
+                }
+
+                var ground = TerrainShape.At(p.X, p.Y);
+                if (step % 3 == 0)
+                {
+                    var variant = rnd.Next(LogVariants);
+                    var yaw = alongYaw + ((Next(rnd) - 0.5f) * 50f);
+                    plants.Add(new Plant(PlantKind.FallenLog, variant, ground, yaw, 0f, new Vector3(0.9f + (Next(rnd) * 0.4f))));
+                }
+
+                if (step % 6 == 3)
+                {
+                    // Thrown across the others and lying on them.
+                    var variant = rnd.Next(LogVariants);
+                    var yaw = alongYaw + (Next(rnd) < 0.5f ? 55f : -55f) + ((Next(rnd) - 0.5f) * 20f);
+                    plants.Add(new Plant(PlantKind.FallenLog, variant, ground + new Vector3(0f, 0.45f, 0f), yaw, 0f, new Vector3(0.8f + (Next(rnd) * 0.3f))));
+                }
+
+                if (step % 2 == 1)
+                {
+                    var bush = p + (side * ((Next(rnd) - 0.5f) * 2f));
+                    plants.Add(new Plant(PlantKind.Bush, rnd.Next(BushVariants), TerrainShape.At(bush.X, bush.Y), Next(rnd) * 360f, 0f, new Vector3(1.3f + (Next(rnd) * 0.8f))));
+                }
+
+                if (step % 31 == 17)
+                {
+                    plants.Add(new Plant(PlantKind.DeadTree, rnd.Next(DeadVariants), ground, Next(rnd) * 360f, (Next(rnd) - 0.5f) * 12f, new Vector3(0.8f + (Next(rnd) * 0.4f))));
+                }
+            }
+        }
     }
 
     /// <summary>Whether a trunk may stand at (x, z).</summary>

@@ -36,6 +36,9 @@ public sealed class GamePlayHandler : Component
     /// <summary>Stored count of the nights begun, so the intro can be skipped once it has been seen.</summary>
     public const string NightsBegunKey = "NightsBegun";
 
+    /// <summary>Seconds the subtitles are kept on into the ending for the last line to be read out.</summary>
+    public const float LastLineAtMost = 8f;
+
     private static GamePlayHandler? s_Instance;
 
     public static GamePlayHandler? Instance => Singleton.Alive(s_Instance);
@@ -177,7 +180,7 @@ public sealed class GamePlayHandler : Component
     private IEnumerator WinRoutine()
     {
         MonetizationManager.Instance?.HideBanner();
-        SubtitlesManager.Instance?.DisableSubtitles();
+        StartRoutine(PutSubtitlesAway());
         AudioManager.Instance?.GetMusicSource().TweenVolume(0f, 5f);
 
         var ui = UIManager.Instance!;
@@ -203,5 +206,18 @@ public sealed class GamePlayHandler : Component
         yield return Wait.Seconds(endingCutcam.duration - 1f);
         SceneManager.LoadScene(SceneNames.MainMenu);
         Log.Info("Game is Finished!");
+    }
+
+    /// <summary>
+    /// The boat's last line comes up in the frame the night is won; it is seen out over the start
+    /// of the glide before the subtitles go for good. A line queued with a long delay is not
+    /// waited for past <see cref="LastLineAtMost"/>.
+    /// </summary>
+    private IEnumerator PutSubtitlesAway()
+    {
+        var until = Time.time + LastLineAtMost;
+        yield return null;
+        yield return Wait.Until(() => SubtitlesManager.Instance is not { IsQuiet: false } || Time.time >= until);
+        SubtitlesManager.Instance?.DisableSubtitles();
     }
 }

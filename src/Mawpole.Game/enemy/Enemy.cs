@@ -84,6 +84,9 @@ public sealed class Enemy : Component, IDamageable
     public Animator anim = null!;
     public NavAgent agent = null!;
     public AudioSource source = null!;
+
+    /// <summary>The chase music, on a source of its own so the music switch governs it apart from the steps and the scream; the first source when there is no other.</summary>
+    public AudioSource chaseSource = null!;
     public Routine? stateRoutine;
     public float forgetPlayer = -1f;
     public int currentWP;
@@ -106,12 +109,19 @@ public sealed class Enemy : Component, IDamageable
     {
         AssignWaypointsParent(waypointParent);
         source = GetComponent<AudioSource>()!;
+        var sources = GetComponentsInChildren<AudioSource>();
+        chaseSource = sources.FirstOrDefault(s => s != source) ?? source;
         agent = GetComponent<NavAgent>()!;
         anim = GetComponent<Animator>()!;
         m_AuthoredStoppingDistance = agent.stoppingDistance;
         m_AuthoredAcceleration = agent.acceleration;
         StartStateRoutine(Walk());
         source.AddInMusicLibrary();
+        if (chaseSource != source)
+        {
+            chaseSource.AddInMusicLibrary();
+        }
+
         willSpawnRandomly = false;
     }
 
@@ -248,6 +258,15 @@ public sealed class Enemy : Component, IDamageable
         anim.SetTrigger(state);
     }
 
+    private void StopChaseMusic()
+    {
+        if (chaseSource.clip is not null && chaseSource.clip == chaseClip)
+        {
+            chaseSource.clip = null;
+            chaseSource.Stop();
+        }
+    }
+
     private void ShakeCam()
     {
         var d2 = Vector3.DistanceSquared(Transform.Position, playerTarget.Transform.Position);
@@ -255,17 +274,16 @@ public sealed class Enemy : Component, IDamageable
         {
             camShake.ShakeCameraInstance();
             SoundCaptions.Show(SoundCaptions.Footsteps, Transform.Position);
-            if (canSeePlayer && source.clip != chaseClip && !EnemyIsBusy() && currentState != Walking)
+            if (canSeePlayer && chaseSource.clip != chaseClip && !EnemyIsBusy() && currentState != Walking)
             {
-                source.volume = 1f;
-                source.loop = true;
-                source.XPlay(chaseClip);
+                chaseSource.volume = 1f;
+                chaseSource.loop = true;
+                chaseSource.XPlay(chaseClip);
             }
         }
-        else if (source.clip is not null && source.clip == chaseClip)
+        else if (chaseSource.clip is not null && chaseSource.clip == chaseClip)
         {
-            source.clip = null;
-            source.Stop();
+            StopChaseMusic();
         }
     }
 
@@ -520,9 +538,10 @@ public sealed class Enemy : Component, IDamageable
         currentState = Damaged;
         agent.speed = 1f;
         anim.speed = 0.9f;
+        StopChaseMusic(); // the scream cuts it
         source.volume = 0.4f;
         source.loop = false;
-        source.XPlay(screamClip);
+        source.XPlayEffect(screamClip);
         SoundCaptions.Show(SoundCaptions.Scream, Transform.Position);
         yield return Wait.Seconds(ScreamSeconds);
         yield return Flight();

@@ -60,7 +60,7 @@ public sealed class EnemySpawnTrigger : Component
         s.spatialBlend = 1f;
         s.dopplerLevel = 0f;
         s.rolloffMode = AudioRolloffMode.Linear;
-        s.AddInMusicLibrary().XPlay(clip);
+        s.AddInMusicLibrary().XPlayEffect(clip);
         Invoke(nameof(Expire), (clip?.length ?? 0f) + 1f);
     }
 

@@ -76,7 +76,7 @@ public sealed class FakeDeerController : TimeScaleDependency
         {
             if (roarClips is { Length: > 0 })
             {
-                source?.XPlay(roarClips[Rand.Range(0, roarClips.Length)]);
+                source?.XPlayEffect(roarClips[Rand.Range(0, roarClips.Length)]);
                 SoundCaptions.Show(SoundCaptions.Roar, Transform.Position);
             }
 

@@ -2,6 +2,7 @@ using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Game.audio;
 using Mawpole.Game.core;
+using Mawpole.Game.ui;
 
 namespace Mawpole.Game.enemy;
 
@@ -24,7 +25,8 @@ public sealed class FallingBoulder : Component
 
     private void ReplaceBoulder()
     {
-        source?.XPlay(boulderClip);
+        source?.XPlayEffect(boulderClip);
+        SoundCaptions.Show(SoundCaptions.Boulders, Transform.Position);
         var children = SceneObject.Children;
         if (children.Count > 0)
         {

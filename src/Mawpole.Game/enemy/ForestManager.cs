@@ -2,6 +2,7 @@ using System.Collections;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Game.audio;
+using Mawpole.Game.ui;
 
 namespace Mawpole.Game.enemy;
 
@@ -52,7 +53,8 @@ public sealed class ForestManager : Component
             if (picked)
             {
                 scarySFX.volume = Volume;
-                scarySFX.XPlay(clip);
+                scarySFX.XPlayEffect(clip);
+                SoundCaptions.Show(SoundCaptions.Woods, scarySFX.Transform.Position);
             }
         }
     }

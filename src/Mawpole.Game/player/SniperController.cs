@@ -230,7 +230,7 @@ public sealed class SniperController : TimeScaleDependency
         if (source is not null)
         {
             source.volume = 0.5f;
-            source.XPlay(shootClip);
+            source.XPlayEffect(shootClip);
         }
 
         needToReload = true;

@@ -233,6 +233,15 @@ public static class EnemyBuilder
         source.maxDistance = 80f;
         source.dopplerLevel = 0f;
 
+        // The chase music comes from it too, on a source of its own: music, not one of its sounds.
+        var chase = new SceneObject("ChaseMusic", o).AddComponent<AudioSource>();
+        chase.playOnAwake = false;
+        chase.spatialBlend = source.spatialBlend;
+        chase.rolloffMode = source.rolloffMode;
+        chase.minDistance = source.minDistance;
+        chase.maxDistance = source.maxDistance;
+        chase.dopplerLevel = 0f;
+
         // The body up to the shoulders; the head that hangs out in front has a collider of its own.
         var body = o.AddComponent<CapsuleCollider>();
         body.center = new Vector3(0f, 1.6f, 0.15f);

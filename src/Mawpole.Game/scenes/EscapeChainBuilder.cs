@@ -345,17 +345,25 @@ public static class EscapeChainBuilder
             ctx.Add("Boat", o);
         }
 
-        if (o.GetComponent<Collider>() is null)
+        // What the player boards is a part of the boat, not the boat itself: boarding switches it
+        // off for good, while the hull stays afloat for the ending to row away.
+        var boarding = o.Children.FirstOrDefault(static c => c.Name == BoardingName);
+        if (boarding is null)
         {
+            boarding = new SceneObject(BoardingName, o);
             var b = o.GetComponent<MeshRenderer>()?.mesh?.Bounds ?? new Bounds(new Vector3(0f, 0.2f, 0f), new Vector3(1.4f, 0.7f, 3.6f));
-            var box = o.AddComponent<BoxCollider>();
+            var box = boarding.AddComponent<BoxCollider>();
             box.center = b.Center;
             box.size = b.Size;
         }
 
+        // The rim goes round the whole hull, so it sits on the boat.
         AddOutline(o, on: false);
-        return o.AddComponent<BoatEscape>();
+        return boarding.AddComponent<BoatEscape>();
     }
+
+    /// <summary>The boat's usable part, under the boat.</summary>
+    public const string BoardingName = "BoatBoarding";
 
     // ------------------------------------------------------------------ hints
 

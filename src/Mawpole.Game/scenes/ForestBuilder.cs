@@ -92,7 +92,56 @@ public static class ForestBuilder
         }
 
         PlaceBoundary(ctx);
+        PlaceWindthrow(ctx);
         yield return 1f;
+    }
+
+    /// <summary>Height of the windthrow's wall above the ground: no jump clears it.</summary>
+    public const float WindthrowWallHeight = 6f;
+
+    /// <summary>
+    /// The unseen wall inside the windthrow's fallen trees and bramble, from ridge to ridge, in
+    /// short overlapping pieces that follow the ground; the trail's gap is left to the camp's
+    /// thicket. The monster's grid is baked with it, so it goes round by the trail as well.
+    /// </summary>
+    private static void PlaceWindthrow(GamePlayContext ctx)
+    {
+        var belt = ctx.Scene.Create("Windthrow");
+        belt.Layer = WallLayer;
+        var line = WorldSites.Windthrow;
+        for (var s = 0; s + 1 < line.Length; s++)
+        {
+            if (s == WorldSites.WindthrowGapAfter)
+            {
+                continue;
+            }
+
+            var a = line[s];
+            var b = line[s + 1];
+            var len = Vector2.Distance(a, b);
+            var dir = (b - a) / len;
+            var pieces = Math.Max(1, (int)MathF.Ceiling(len / 4f));
+            var piece = len / pieces;
+            var yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg;
+            for (var k = 0; k < pieces; k++)
+            {
+                var from = a + (dir * (k * piece));
+                var to = from + (dir * piece);
+                var low = MathF.Min(TerrainShape.Height(from.X, from.Y), TerrainShape.Height(to.X, to.Y));
+                var high = MathF.Max(TerrainShape.Height(from.X, from.Y), TerrainShape.Height(to.X, to.Y));
+                var mid = (from + to) * 0.5f;
+                var wall = new SceneObject("Wall", belt) { Layer = WallLayer };
+                var bottom = low - 1.5f;
+                var top = high + WindthrowWallHeight;
+                wall.Transform.Position = new Vector3(mid.X, (bottom + top) * 0.5f, mid.Y);
+                wall.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
+
+                // Each piece reaches past its ends, so the turns of the belt leave no chink.
+                wall.AddComponent<BoxCollider>().size = new Vector3(1.4f, top - bottom, piece + 1.2f);
+            }
+        }
+
+        ctx.Add("Windthrow", belt);
     }
 
     private static void PlaceNight(GamePlayContext ctx)

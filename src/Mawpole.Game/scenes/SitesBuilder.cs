@@ -324,7 +324,8 @@ public static class SitesBuilder
         var boat = Prop(sites, "Boat", PropMeshes.Boat(), looks.Props, new Vector3(WorldSites.Boat.X, WorldSites.WaterLevel, WorldSites.Boat.Y), yaw + 174f, isStatic: false);
         // The hull's box stands up to about the jetty's deck, so a player on the planks can reach
         // it to climb in (the interaction ray reaches 1.75 m from the eyes).
-        var hull = boat.AddComponent<BoxCollider>();
+        // It is on the part the player boards, which boarding switches off.
+        var hull = new SceneObject(EscapeChainBuilder.BoardingName, boat).AddComponent<BoxCollider>();
         hull.center = new Vector3(0f, 0.3f, 0f);
         hull.size = new Vector3(1.35f, 1.1f, 3.6f);
         ctx.Add("Boat", boat);

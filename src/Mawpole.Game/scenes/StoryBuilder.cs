@@ -37,9 +37,10 @@ public static class StoryBuilder
     public const float BlastViewSide = 18f;
 
     /// <summary>Where the blocked path is closed: across the trail from the camp down to the rock fall.</summary>
-    public static Vector2 BlockAt => Along(WorldSites.Trails[2][0], WorldSites.Trails[2][1], 20f);
+    public static Vector2 BlockAt => WorldSites.BlockAt;
 
-    public const float BlockWidth = 44f;
+    /// <summary>The thicket fills the windthrow's gap and reaches well into the belt on either side.</summary>
+    public const float BlockWidth = (2f * WorldSites.BlockGapHalf) + 4f;
 
     /// <summary>The rock fall is set off this far up the path from the boulders (towards the camp).</summary>
     public const float BouldersTriggerBefore = 11f;
@@ -249,14 +250,71 @@ public static class StoryBuilder
         return figure;
     }
 
+    /// <summary>
+    /// The thicket across the trail out of the camp: storm-felled trunks heaped across the way
+    /// with bramble through them, filling the windthrow's one gap until the blast clears it. Its
+    /// wall reaches into the belt on both sides, and while it stands the monster's grid counts
+    /// the ground under it as closed.
+    /// </summary>
     private static SceneObject PlaceBlock(SceneObject root)
     {
-        // Unseen: thick undergrowth the player cannot push through until the blast clears the way.
         var block = new SceneObject("BlockPath", root);
-        block.Transform.Position = TerrainShape.At(BlockAt) + new Vector3(0f, 1.5f, 0f);
+        block.Transform.Position = TerrainShape.At(BlockAt) + new Vector3(0f, 2f, 0f);
         block.Transform.Rotation = MathX.Euler(0f, Yaw(WorldSites.Trails[2][0], WorldSites.Trails[2][1]), 0f);
-        block.AddComponent<BoxCollider>().size = new Vector3(BlockWidth, 8f, 1f);
+        block.AddComponent<BoxCollider>().size = new Vector3(BlockWidth, 10f, 1.6f);
+        block.AddComponent<Mawpole.Engine.Navigation.NavMeshObstacle>();
+        PlaceThicket(block);
         return block;
+    }
+
+    /// <summary>The heap, in the block's frame (x across the trail, z along it toward the rock fall).</summary>
+    private static void PlaceThicket(SceneObject block)
+    {
+        var look = ForestLook.Shared;
+        var wood = new Material(Shader.Lit, "Thicket") { mainTexture = look.Bark };
+        var leaves = new Material(Shader.Lit, "ThicketLeaves");
+        var rnd = new Random(61);
+        var centre = block.Transform.Position;
+        var across = block.Transform.Right;
+        var along = block.Transform.Forward;
+        var yaw = block.Transform.EulerAngles.Y;
+
+        void Put(string name, (Mesh Near, Mesh Far) mesh, Material material, float x, float z, float lift, float turn, float lean, float scale)
+        {
+            var o = new SceneObject(name, block);
+            var flat = centre + (across * x) + (along * z);
+            o.Transform.Position = TerrainShape.At(flat.X, flat.Z) + new Vector3(0f, lift, 0f);
+            o.Transform.Rotation = MathX.Euler(lean * 0.2f, yaw + turn, lean); // a log lies along x: tilting about z lifts one end
+            o.Transform.LocalScale = new Vector3(scale);
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = mesh.Near;
+            r.lodMesh = ReferenceEquals(mesh.Near, mesh.Far) ? null : mesh.Far;
+            r.lodDistance = 30f;
+            r.sharedMaterial = material;
+        }
+
+        // Trunks lie across the way, the lower ones on the ground, the upper thrown over them.
+        float[] lifts = [-0.1f, -0.1f, -0.05f, 0.4f, 0.45f, 0.85f, 1.2f];
+        for (var i = 0; i < lifts.Length; i++)
+        {
+            var x = (Next(rnd) - 0.5f) * 5f;
+            var z = (Next(rnd) - 0.5f) * 1.4f;
+            var turn = (Next(rnd) - 0.5f) * (i < 3 ? 20f : 50f);
+            Put("FelledTrunk", look.Logs[rnd.Next(look.Logs.Length)], wood, x, z, lifts[i], turn, (Next(rnd) - 0.5f) * (i < 3 ? 6f : 24f), 1.05f + (Next(rnd) * 0.35f));
+        }
+
+        // A dead tree fallen with its crown on the heap.
+        Put("FallenDeadTree", look.DeadTrees[0], wood, -4.5f, 1.2f, 0.2f, 5f, 78f, 0.9f);
+
+        // Bramble up through the trunks and along the foot of the heap on both sides.
+        for (var i = 0; i < 14; i++)
+        {
+            var x = ((i / 13f) - 0.5f) * (BlockWidth - 1f);
+            var z = (i % 2 == 0 ? -1f : 1f) * (0.6f + (Next(rnd) * 0.8f));
+            Put("Bramble", look.Bushes[rnd.Next(look.Bushes.Length)], leaves, x, z, -0.1f, Next(rnd) * 360f, 0f, 1.4f + (Next(rnd) * 0.8f));
+        }
+
+        static float Next(Random r) => (float)r.NextDouble();
     }
 
     private static ProjectileLauncher PlaceCaravan(GamePlayContext ctx, SceneObject root, GameSounds sounds)

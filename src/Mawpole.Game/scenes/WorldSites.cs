@@ -109,6 +109,38 @@ public static class WorldSites
         [Cabin, new(370f, 540f), new(330f, 470f), JettyShore],
     ];
 
+    /// <summary>Where the camp's way to the rock fall is shut until the caravan's blast: across the trail, 20 m out of the camp.</summary>
+    public static Vector2 BlockAt => Trails[2][0] + (Vector2.Normalize(Trails[2][1] - Trails[2][0]) * 20f);
+
+    /// <summary>Along the windthrow, the way it runs where it crosses the trail (square to it).</summary>
+    public static Vector2 BlockAcross => Vector2.Normalize(new Vector2(Trails[2][1].Y - Trails[2][0].Y, Trails[2][0].X - Trails[2][1].X));
+
+    /// <summary>Half the width of the gap the trail makes in the windthrow, which the camp's thicket fills until the blast.</summary>
+    public const float BlockGapHalf = 5f;
+
+    /// <summary>
+    /// The windthrow: a belt of storm-felled trees and bramble from the north ridge to the south
+    /// ridge, between the camp and the woods of the shed, the cabin and the lake. The trail from
+    /// the camp to the rock fall is the one way through it (the segment after
+    /// <see cref="WindthrowGapAfter"/>); no other trail or the road crosses it.
+    /// </summary>
+    public static readonly Vector2[] Windthrow =
+    [
+        new(478f, 990f),
+        new(488f, 640f),
+        new(500f, 548f),
+        new(514f, 500f),
+        BlockAt + (BlockAcross * BlockGapHalf),
+        BlockAt - (BlockAcross * BlockGapHalf),
+        new(538f, 472f),
+        new(552f, 440f),
+        new(548f, 380f),
+        new(552f, 10f),
+    ];
+
+    /// <summary>The windthrow's segment from this point to the next is the trail's gap.</summary>
+    public const int WindthrowGapAfter = 4;
+
     /// <summary>Open ground around each site, kept free of trees (centre, radius in metres).</summary>
     public static readonly (Vector2 Centre, float Radius)[] Clearings =
     [

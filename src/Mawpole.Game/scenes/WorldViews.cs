@@ -23,6 +23,7 @@ public static class WorldViews
         Towards("Path", WorldSites.Trails[1][0], WorldSites.Trails[1][1], 32f, 8f),
         At("Clearing", Along(WorldSites.Trails[0][1], WorldSites.CreatureClearing, 25f), WorldSites.CreatureClearing, 4f),
         At("Camp", WorldSites.KillingSite + new Vector2(16f, 4f), (WorldSites.CampFire + WorldSites.Caravan) / 2f, 6f),
+        At("Thicket", Along(WorldSites.BlockAt, WorldSites.KillingSite, 10f) + new Vector2(-2f, 2f), WorldSites.BlockAt, 5f),
         At("Boulders", Along(WorldSites.Boulders, WorldSites.Trails[2][1], 12f), WorldSites.Boulders + (WorldSites.BouldersUphill * 4f), 3f),
         At("Shed", WorldSites.Local(WorldSites.Shed, WorldSites.ShedYaw, 0.8f, 6.5f), WorldSites.Shed, 8f),
         At("Cabin", WorldSites.Local(WorldSites.Cabin, WorldSites.CabinYaw, 1.2f, 7f), WorldSites.CabinDoor, 6f),

@@ -8,7 +8,8 @@ namespace Mawpole.Game.ui;
 
 /// <summary>
 /// Short bracketed words for the sounds a player must not miss, with the side they come from,
-/// high on the right where the subtitles never are. Shown only while the option is on.
+/// high on the right where the subtitles never are. Shown only while the option is on; each holds
+/// for a few seconds of play, so a pause does not take them away unread.
 /// </summary>
 public sealed class SoundCaptions : Component
 {
@@ -18,6 +19,17 @@ public sealed class SoundCaptions : Component
     public const string Radio = "[radio]";
     public const string Shout = "[shout]";
     public const string Blast = "[blast]";
+    public const string Boulders = "[rocks falling]";
+    public const string Woods = "[something in the trees]";
+    public const string Crash = "[crash]";
+    public const string Fire = "[fire crackling]";
+    public const string DoorBreaks = "[door breaking]";
+    public const string ChestOpens = "[chest opening]";
+
+    public const float FontSize = 32f;
+
+    /// <summary>Room on either side of a caption's words inside its dark strip.</summary>
+    public const float Pad = 18f;
 
     public const float ShowSeconds = 3f;
     public const int MaxLines = 3;
@@ -82,8 +94,8 @@ public sealed class SoundCaptions : Component
             var back = Ui.CreateImage(canvas.SceneObject, "Caption" + i, new Vector4(0f, 0f, 0f, 0.55f));
             back.raycastTarget = false;
             back.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -170f - (i * 62f)), new Vector2(560f, 54f), new Vector2(1f, 1f));
-            var text = Ui.CreateText(back.SceneObject, "Text", string.Empty, 32f, new Vector4(1f, 0.95f, 0.75f, 1f), UiTextAlignment.MiddleRight);
-            text.rectTransform.Stretch(16f, 0f, 16f, 0f);
+            var text = Ui.CreateText(back.SceneObject, "Text", string.Empty, FontSize, new Vector4(1f, 0.95f, 0.75f, 1f), UiTextAlignment.MiddleRight);
+            text.rectTransform.Stretch(Pad, 0f, Pad, 0f);
             text.wrap = false;
             captions.lines[i] = text;
             back.SceneObject.SetActive(false);
@@ -106,7 +118,7 @@ public sealed class SoundCaptions : Component
     private void Add(string text)
     {
         m_Lines.RemoveAll(l => l.Text == text);
-        m_Lines.Add((text, Time.unscaledTime + ShowSeconds));
+        m_Lines.Add((text, Time.time + ShowSeconds));
         while (m_Lines.Count > MaxLines)
         {
             m_Lines.RemoveAt(0);
@@ -117,7 +129,7 @@ public sealed class SoundCaptions : Component
 
     protected override void Update()
     {
-        if (m_Lines.RemoveAll(l => l.Until <= Time.unscaledTime) > 0 || !GameSettings.SoundCaptions)
+        if (m_Lines.RemoveAll(l => l.Until <= Time.time) > 0 || !GameSettings.SoundCaptions)
         {
             if (!GameSettings.SoundCaptions)
             {
@@ -134,7 +146,13 @@ public sealed class SoundCaptions : Component
         {
             var has = i < m_Lines.Count;
             lines[i].text = has ? m_Lines[i].Text : string.Empty;
-            lines[i].SceneObject.Parent!.SetActive(has);
+            var strip = lines[i].SceneObject.Parent!;
+            strip.SetActive(has);
+            if (has && strip.GetComponent<RectTransform>() is { } rt)
+            {
+                // The strip fits its words, however long the caption and its side.
+                rt.sizeDelta = rt.sizeDelta with { X = MathF.Max(200f, TextMetrics.Measure(lines[i].text, FontSize).X + (2f * Pad) + 8f) };
+            }
         }
     }
 

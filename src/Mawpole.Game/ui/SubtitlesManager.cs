@@ -22,6 +22,11 @@ public sealed class SubtitlesManager : Component
     /// <summary>The label on the first child of the box, looked up at creation.</summary>
     public Text textPopup = null!;
 
+    private int m_Waiting;
+
+    /// <summary>No line is waiting to come up, and none is held or fading.</summary>
+    public bool IsQuiet => m_Waiting == 0 && !Tweens.IsTweening(subtitleGroup, playingOnly: true);
+
     protected override void Awake()
     {
         Singleton.Overwrite(ref s_Instance, this);
@@ -49,6 +54,7 @@ public sealed class SubtitlesManager : Component
         {
             StopAllRoutines();
             Tweens.Kill(subtitleGroup);
+            m_Waiting = 0;
         }
 
         subtitleGroup.alpha = 0f;
@@ -57,7 +63,9 @@ public sealed class SubtitlesManager : Component
 
     private IEnumerator SubtitleRoutine(string message, float duration, float startDelay, float endDelay, Action? onComplete)
     {
+        m_Waiting++;
         yield return Wait.Seconds(startDelay);
+        m_Waiting--;
         if (textPopup is not null)
         {
             textPopup.text = message ?? string.Empty;

@@ -6,7 +6,8 @@ namespace Mawpole.Game.ui;
 
 /// <summary>
 /// Builds the subtitle box of the gameplay screen: a dark band low in the middle with pale,
-/// outlined and shadowed text, readable over the night forest and over the flashlight's glare.
+/// outlined and shadowed text, readable over the night forest and over the flashlight's glare,
+/// kept clear of the on-screen controls (<see cref="SubtitleFit"/>).
 /// </summary>
 public static class SubtitlesUi
 {
@@ -33,6 +34,9 @@ public static class SubtitlesUi
 
         var manager = root.AddComponent<SubtitlesManager>();
         manager.subtitleGroup = group;
+        var fit = root.AddComponent<SubtitleFit>();
+        fit.box = box.rectTransform;
+        fit.label = label;
         root.SetActive(true);
         return manager;
     }

@@ -24,12 +24,16 @@ public sealed class BoatEscape : Component, IInteractable
 
     protected override void Start()
     {
-        outline = GetComponent<Outline>();
+        // The usable part may sit under the hull it belongs to; the rim is the hull's.
+        outline = GetComponent<Outline>() ?? GetComponentInParent<Outline>();
         if (outline is not null)
         {
             outline.Enabled = false;
         }
     }
+
+    /// <summary>Boarded (or put away): a rim on the hull would otherwise stay lit through the ending.</summary>
+    protected override void OnDisable() => ChainOutline.Set(outline, false);
 
     public void OnRaycastEnter() => ChainOutline.Set(outline, true);
 

@@ -71,8 +71,10 @@ public sealed class BreakDoor : Component, IInteractable
         if (source is not null)
         {
             source.volume = 0.4f;
-            source.XPlay(breakDoorClip);
+            source.XPlayEffect(breakDoorClip);
         }
+
+        SoundCaptions.Show(SoundCaptions.DoorBreaks, Transform.Position);
 
         if (ParentOfPieces is { IsAlive: true } pieces)
         {

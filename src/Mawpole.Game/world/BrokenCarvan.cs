@@ -42,6 +42,7 @@ public sealed class BrokenCarvan : Component
         source.AddInMusicLibrary();
         source.volume = 0.3f;
         source.XPlayOneShot(CarCrash1);
+        SoundCaptions.Show(SoundCaptions.Crash, Transform.Position);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -73,12 +74,14 @@ public sealed class BrokenCarvan : Component
             source.volume = 0.5f;
             source.pitch = Rand.Range(0.8f, 1.2f);
             source.XPlayOneShot(CarCrash2);
+            SoundCaptions.Show(SoundCaptions.Crash, Transform.Position);
         }
         else
         {
             source.loop = true;
             source.pitch = 1f;
-            source.XPlay(FireClip);
+            source.XPlayEffect(FireClip);
+            SoundCaptions.Show(SoundCaptions.Fire, Transform.Position);
         }
     }
 

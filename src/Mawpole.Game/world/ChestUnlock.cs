@@ -45,7 +45,8 @@ public sealed class ChestUnlock : Component, IInteractable
         if (keyObj is null || !keyObj.IsAlive)
         {
             HintManager.Instance?.SkipHintIfNotUsed();
-            source?.XPlay(openClip);
+            source?.XPlayEffect(openClip);
+            SoundCaptions.Show(SoundCaptions.ChestOpens, Transform.Position);
             Log.Info(OpenedLog);
             GetComponent<Mawpole.Engine.Animation.Animation>()?.Play();
             SceneObject.Destroy(GetComponent<BoxCollider>());

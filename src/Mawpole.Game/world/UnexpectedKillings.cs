@@ -95,13 +95,13 @@ public sealed class UnexpectedKillings : Component
 
         Step = 1;
         subtitles?.ShowSubtitle(WhoIsKilling, 3f, 2.5f, 3f, null);
-        sourceOnDeadBody?.XPlay(MP_Killing);
+        sourceOnDeadBody?.XPlayEffect(MP_Killing);
         Caption(SoundCaptions.Roar, sourceOnDeadBody);
         yield return Wait.Seconds(LengthOf(MP_Killing) - 0.5f);
 
         Step = 2;
         MawpoleWalk?.SetActive(true);
-        sourceOnFakeWalk?.XPlay(MP_WalkAway);
+        sourceOnFakeWalk?.XPlayEffect(MP_WalkAway);
         Caption(SoundCaptions.Footsteps, sourceOnFakeWalk);
         yield return Wait.Seconds(2f);
 
@@ -151,26 +151,26 @@ public sealed class UnexpectedKillings : Component
         yield return Wait.Seconds(15f);
 
         Step = 5;
-        sourceOnBlood?.XPlay(FemaleShout);
+        sourceOnBlood?.XPlayEffect(FemaleShout);
         Caption(SoundCaptions.Shout, sourceOnBlood);
         EventsManager.Instance?.Trigger(EventType.OnFemaleGettingKilled);
         subtitles?.ShowSubtitle(WhatIsHappening, 3f, 0.3f, 2f, null);
         yield return Wait.Seconds(3f);
 
         Step = 6;
-        radioSource?.XPlay(RadioClip);
+        radioSource?.XPlayEffect(RadioClip);
         Caption(SoundCaptions.Radio, radioSource);
         subtitles?.ShowSubtitle(RadioLine, 3f, LengthOf(RadioClip) - 7f, 3f, null);
         yield return Wait.Seconds(LengthOf(RadioClip) + 0.5f);
 
         Step = 7;
-        sourceOnBlood?.XPlay(MP_Scream);
+        sourceOnBlood?.XPlayEffect(MP_Scream);
         Caption(SoundCaptions.Scream, sourceOnBlood);
         yield return Wait.Seconds(4.5f);
 
         Step = 8;
         EventsManager.Instance?.Trigger(EventType.OnCarvanBlast);
-        sourceOnBlood?.XPlay(CarBlast);
+        sourceOnBlood?.XPlayEffect(CarBlast);
         Caption(SoundCaptions.Blast, projectile is not null ? projectile : sourceOnBlood);
         projectile?.Launch();
         subtitles?.ShowSubtitle(WhatWasThat, 3f, 0.5f, 3f, null);

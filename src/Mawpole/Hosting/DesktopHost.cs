@@ -88,14 +88,15 @@ internal static class DesktopHost
             var list = DrawList.Current!;
             window.Draw(list, Time.unscaledTime, shoot ? () =>
             {
-                if (Screenshot.Write(options.ScreenshotPath!))
+                var shown = LogText.Printable(options.ScreenshotPath, 200);
+                if (Screenshot.Write(options.ScreenshotPath!) is { } why)
                 {
-                    Log.Info($"Wrote the screenshot \"{options.ScreenshotPath}\" at {Time.unscaledTime:0.00} s");
+                    Log.Error($"Could not write the screenshot \"{shown}\": {LogText.Printable(why, 200)}");
+                    code = 1;
                 }
                 else
                 {
-                    Log.Error($"Could not write the screenshot \"{options.ScreenshotPath}\"");
-                    code = 1;
+                    Log.Info($"Wrote the screenshot \"{shown}\" at {Time.unscaledTime:0.00} s");
                 }
             } : null);
 
@@ -104,6 +105,13 @@ internal static class DesktopHost
             {
                 break;
             }
+        }
+
+        if (options.ScreenshotPath is not null && Time.unscaledTime + 1e-4f < options.At)
+        {
+            // Asked for a picture and got none: that is no success, however the run ended.
+            Log.Error($"Could not write the screenshot \"{LogText.Printable(options.ScreenshotPath, 200)}\": the run ended at {Time.unscaledTime:0.00} s, before --at {options.At:0.##} s");
+            code = 1;
         }
 
         engine.Quit();

@@ -33,6 +33,12 @@ internal sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window; null (with a message) when no display can be had.</summary>
     public static DesktopWindow? Open(int width, int height, bool vsync, bool resizable, bool withAudio)
     {
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"No display could be opened for the window ({why}). Use --headless to run without one.");
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (vsync)

@@ -7,6 +7,15 @@ namespace Mawpole.Hosting;
 /// <summary>The scenes this program can start in: the game's, the renderer's benchmark forest, and the night staged for a look at the monster.</summary>
 internal static class Scenes
 {
+    /// <summary>Every scene name <c>--scene</c> takes.</summary>
+    public static IReadOnlyList<string> Names { get; } =
+        [.. GameScenes.All.Select(static b => b.Name), BenchmarkScene.SceneName, .. MawpoleStage.All.Select(static s => s.Name)];
+
+    public static bool Exists(string name) => Names.Contains(name, StringComparer.Ordinal);
+
+    /// <summary>The message for a scene name that is not one of <see cref="Names"/>.</summary>
+    public static string Unknown(string name) => $"Unknown scene \"{LogText.Printable(name, 80)}\". Scenes: {string.Join(", ", Names)}";
+
     public static void RegisterAll()
     {
         GameScenes.RegisterAll();
@@ -23,7 +32,7 @@ internal static class Scenes
         RegisterAll();
         if (!SceneManager.IsRegistered(name))
         {
-            Console.Error.WriteLine($"Unknown scene \"{name}\". Scenes: {string.Join(", ", SceneManager.RegisteredNames)}");
+            Console.Error.WriteLine(Unknown(name));
             return false;
         }
 

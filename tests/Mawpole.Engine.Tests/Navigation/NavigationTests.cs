@@ -79,6 +79,48 @@ public class NavigationTests
         }
     }
 
+    /// <summary>A gap in the ring, shut by a gate that comes and goes: the way in is closed while it stands, and open as soon as it goes.</summary>
+    [Fact]
+    public void A_gate_closes_the_gap_it_stands_in_while_it_is_there_and_opens_it_when_it_goes()
+    {
+        TestWorld.Start();
+        var ground = Shapes.Terrain((_, _) => 2f, 60f, 31, new Vector3(-30f, 0f, -30f));
+        Shapes.Box(new Vector3(18f, 3.5f, 13f), new Vector3(10.4f, 3f, 0.4f), "ring south");
+        Shapes.Box(new Vector3(18f, 3.5f, 23f), new Vector3(10.4f, 3f, 0.4f), "ring north");
+        Shapes.Box(new Vector3(13f, 3.5f, 20f), new Vector3(0.4f, 3f, 6.4f), "ring west, a 3 m gap south of it");
+        Shapes.Box(new Vector3(23f, 3.5f, 18f), new Vector3(0.4f, 3f, 10.4f), "ring east");
+        var surface = ground.SceneObject.AddComponent<NavMeshSurface>();
+        var data = surface.BuildNavMesh();
+        Assert.Equal(1, data.regionCount);
+
+        var gate = Shapes.Box(new Vector3(13f, 3.5f, 15f), new Vector3(0.4f, 3f, 4f), "gate").SceneObject;
+        var obstacle = gate.AddComponent<NavMeshObstacle>();
+        Assert.True(obstacle.IsCarving);
+
+        var path = new NavMeshPath();
+        var outside = new Vector3(0f, 2f, 15f);
+        var inside = new Vector3(18f, 2f, 18f);
+        Assert.True(NavMesh.CalculatePath(outside, inside, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.Partial, path.status);
+        Assert.Equal(2, data.regionCount);
+        Assert.False(data.IsWalkable(new Vector3(13f, 2f, 15f)));
+
+        gate.SetActive(false);
+        Assert.True(NavMesh.CalculatePath(outside, inside, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.Complete, path.status);
+        Assert.True(data.IsWalkable(new Vector3(13f, 2f, 15f)));
+        Assert.Equal(1, data.regionCount);
+
+        // Under two gates, the ground stays shut until both have gone.
+        gate.SetActive(true);
+        var second = Shapes.Box(new Vector3(13f, 3.5f, 15f), new Vector3(0.6f, 3f, 4f), "second gate").SceneObject;
+        second.AddComponent<NavMeshObstacle>();
+        gate.SetActive(false);
+        Assert.False(data.IsWalkable(new Vector3(13f, 2f, 15f)));
+        second.SetActive(false);
+        Assert.True(data.IsWalkable(new Vector3(13f, 2f, 15f)));
+    }
+
     [Theory]
     [InlineData(0f, -10f, 18f, 18f, 5.7f)]   // from outside into the closed ring: ends outside its wall
     [InlineData(18f, 18f, 0f, -10f, 27.1f)]  // from inside out: ends in the ring's nearest corner

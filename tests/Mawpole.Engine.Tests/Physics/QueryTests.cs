@@ -18,6 +18,25 @@ public class QueryTests
     };
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_capsule_lies_along_its_own_axis_and_a_ray_down_that_axis_meets_its_end(int axis)
+    {
+        TestWorld.Start();
+        var c = Shapes.Capsule(new Vector3(0f, 10f, 0f), 0.5f, 4f);
+        c.direction = axis;
+        var along = MathX.OnAxis(axis, 1f);
+        Assert.Equal(4f, MathX.Component(c.bounds.Size, axis), 3);
+        Assert.Equal(1f, MathX.Component(c.bounds.Size, (axis + 1) % 3), 3);
+
+        var from = new Vector3(0f, 10f, 0f) + (along * 10f);
+        Assert.True(PhysicsApi.Raycast(from, -along, out var hit, 20f));
+        Assert.Equal(8f, hit.distance, 3);
+        Assert.Equal(1f, Vector3.Dot(hit.normal, along), 3);
+    }
+
+    [Theory]
     [MemberData(nameof(ShapeHits))]
     public void A_ray_reports_point_normal_and_distance_of_each_shape(string shape, float distance, float nx, float ny, float nz)
     {

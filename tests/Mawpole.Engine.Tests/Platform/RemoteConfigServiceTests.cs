@@ -10,8 +10,6 @@ public sealed class RemoteConfigServiceTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("mawpole-remote-").FullName;
 
-    private string CachePath => Path.Combine(m_Dir, "cache.json");
-
     public void Dispose()
     {
         RemoteConfigOptions.Current = new RemoteConfigOptions();
@@ -61,10 +59,11 @@ public sealed class RemoteConfigServiceTests : IDisposable
     }
 
     [Fact]
-    public async Task File_values_are_fetched_activated_and_cached_and_the_caller_continues_on_the_main_thread()
+    public async Task File_values_are_fetched_activated_and_the_caller_continues_on_the_main_thread()
     {
         var file = Write("remote.json", """{"GameData":{"BannerData":"Orvia"},"Flag":"on","Count":3}""");
-        var host = Start(new RemoteConfigOptions { Source = Source(file), CachePath = CachePath });
+        var host = Start(new RemoteConfigOptions { Source = Source(file) });
+        Preferences.Store = PreferencesStore.Open(Path.Combine(m_Dir, "preferences.json"));
         var service = RemoteConfigService.DefaultInstance;
         var mainThread = Environment.CurrentManagedThreadId;
         var continuedOn = -1;
@@ -85,9 +84,10 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Equal(["Count", "Flag", "GameData"], service.Keys);
         Assert.DoesNotContain(Log.Entries, e => e.Level != LogLevel.Info);
 
-        // The next launch starts from the cached copy, even with no source.
-        Start(new RemoteConfigOptions { CachePath = CachePath });
-        Assert.Equal("on", RemoteConfigService.DefaultInstance.GetValue("Flag").StringValue);
+        // Nothing is kept for the next launch: no file beside the preferences, an empty start.
+        Assert.Equal(["remote.json"], Directory.GetFiles(m_Dir).Select(Path.GetFileName));
+        Start(new RemoteConfigOptions());
+        Assert.Empty(RemoteConfigService.DefaultInstance.Keys);
     }
 
     public static TheoryData<string, byte[]?> BadFiles => new()
@@ -105,17 +105,17 @@ public sealed class RemoteConfigServiceTests : IDisposable
     [MemberData(nameof(BadFiles))]
     public async Task A_bad_answer_fails_the_fetch_with_one_warning_and_keeps_the_active_values(string cause, byte[]? body)
     {
-        var file = Path.Combine(m_Dir, "remote.json");
+        var file = Write("remote.json", """{"GameData":"kept"}""");
+        var host = Start(new RemoteConfigOptions { Source = Source(file) });
+        var service = RemoteConfigService.DefaultInstance;
+        var first = service.FetchAsync().ContinueWithOnMainThread(_ => (Task)service.ActivateAsync());
+        Assert.True(host.RunUntilDone(() => first.IsCompleted));
+        Assert.Equal("kept", service.GetValue("GameData").StringValue);
+        File.Delete(file);
         if (body is not null)
         {
             File.WriteAllBytes(file, body);
         }
-
-        Write("cache.json", """{"Source":"earlier","Values":{"GameData":"kept"}}""");
-        var cacheBefore = File.ReadAllText(CachePath);
-        var host = Start(new RemoteConfigOptions { Source = Source(file), CachePath = CachePath });
-        var service = RemoteConfigService.DefaultInstance;
-        Assert.Equal("kept", service.GetValue("GameData").StringValue);
 
         var fetched = service.FetchAsync().ContinueWithOnMainThread(_ => { });
         Assert.True(host.RunUntilDone(() => fetched.IsCompleted));
@@ -129,13 +129,12 @@ public sealed class RemoteConfigServiceTests : IDisposable
         Assert.Contains(cause, warning.Text);
         Assert.False(await activated);
         Assert.Equal("kept", service.GetValue("GameData").StringValue);
-        Assert.Equal(cacheBefore, File.ReadAllText(CachePath));
     }
 
     [Fact]
     public void With_no_source_the_fetch_succeeds_with_no_values()
     {
-        var host = Start(new RemoteConfigOptions { CachePath = string.Empty });
+        var host = Start(new RemoteConfigOptions());
         var service = RemoteConfigService.DefaultInstance;
 
         var done = service.FetchAsync().ContinueWithOnMainThread(_ => service.ActivateAsync());
@@ -148,20 +147,9 @@ public sealed class RemoteConfigServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_cache_is_ignored_with_a_warning()
-    {
-        Write("cache.json", "{ this is not json");
-
-        Start(new RemoteConfigOptions { CachePath = CachePath });
-
-        Assert.Empty(RemoteConfigService.DefaultInstance.Keys);
-        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Warning && e.Text.StartsWith("Cached remote configuration ignored", StringComparison.Ordinal));
-    }
-
-    [Fact]
     public void The_dependency_check_answers_on_a_worker_with_the_configured_status()
     {
-        var host = Start(new RemoteConfigOptions { CachePath = string.Empty, DependencyStatus = DependencyStatus.UnavailableMissing });
+        var host = Start(new RemoteConfigOptions { DependencyStatus = DependencyStatus.UnavailableMissing });
         var mainThread = Environment.CurrentManagedThreadId;
         var check = RemoteConfigService.CheckAndFixDependenciesAsync();
         var seen = (DependencyStatus?)null;

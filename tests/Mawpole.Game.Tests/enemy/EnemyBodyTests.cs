@@ -143,13 +143,15 @@ public class EnemyBodyTests
         w.Spawn();
         w.Run(0.5f);
         var shaker = CameraShake.Shared!;
-        var source = w.Mawpole.GetComponent<AudioSource>()!;
+        var steps = w.Mawpole.GetComponent<AudioSource>()!;
+        var source = e.chaseSource;
+        Assert.NotSame(steps, source);
 
         // Walking its patrol 40 m off: the ground shakes, a step sounds, no music.
         var shakes = shaker.Shakes.Count;
         e.PlayFootSteps();
         Assert.Equal(shakes + 1, shaker.Shakes.Count);
-        Assert.Equal(1, source.oneShotCount);
+        Assert.Equal(1, steps.oneShotCount);
         Assert.NotSame(e.chaseClip, source.clip);
 
         // Chasing: the music comes in, loud and looping; a second footfall does not restart it.
@@ -173,12 +175,13 @@ public class EnemyBodyTests
 
         // A scream is not stopped by a far footfall; near again, a busy monster brings no music.
         e.DoDamage();
-        Assert.Same(e.screamClip, source.clip);
+        Assert.Same(e.screamClip, steps.clip);
         e.PlayFootSteps();
-        Assert.True(source.isPlaying);
+        Assert.True(steps.isPlaying);
         w.Player.Transform.Position = w.Mawpole.Transform.Position + new Vector3(0f, 0f, -20f);
         e.PlayFootSteps();
-        Assert.Same(e.screamClip, source.clip);
+        Assert.Same(e.screamClip, steps.clip);
+        Assert.False(source.isPlaying);
     }
 
     [Fact]

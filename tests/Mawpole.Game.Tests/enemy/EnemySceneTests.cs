@@ -31,6 +31,20 @@ public class EnemySceneTests
         var path = new NavMeshPath();
         var from = mawpole.Transform.Position;
         Assert.True(NavMesh.SamplePosition(from, out _, 0.5f), "the monster waits on walkable ground");
+
+        // While the camp's thicket stands, nothing walks from the camp's side to the shed's; once
+        // the blast has cleared it, the trail is the way through.
+        var shed = TerrainShape.At(WorldSites.Shed);
+        var block = SceneObject.FindObjectOfType<Mawpole.Game.world.UnexpectedKillings>()!.BlockPath;
+        NavMesh.CalculatePath(from, shed, NavMesh.AllAreas, path);
+        Assert.Equal(NavMeshPathStatus.Partial, path.status);
+        Assert.True(Vector2.Distance(WorldSites.Flat(path.corners[^1]), WorldSites.Shed) > 20f, $"the way ends at {path.corners[^1]}");
+        block.SetActive(false);
+        NavMesh.CalculatePath(from, shed, NavMesh.AllAreas, path);
+        Assert.Equal(NavMeshPathStatus.Complete, path.status);
+        Assert.True(WorldSites.DistanceToPolyline(WorldSites.BlockAt, [.. path.corners.Select(WorldSites.Flat)]) < WorldSites.BlockGapHalf,
+            "the way to the shed goes through the cleared gap");
+
         foreach (var to in points.Append(points[0]))
         {
             NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);

@@ -6,34 +6,66 @@ namespace Mawpole.Game.Tests.services;
 
 /// <summary>
 /// A tiny HTTP server on 127.0.0.1 for the remote-configuration tests: it answers every request
-/// with one fixed response, or holds the connection and never answers.
+/// with one fixed response, sends each request along a chain of redirects, or holds the
+/// connection and never answers.
 /// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener m_Listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource m_Stop = new();
     private readonly List<TcpClient> m_Held = [];
-    private readonly byte[]? m_Response;
+    private readonly Func<string, byte[]?> m_Respond;
+    private int m_Requests;
 
-    private LoopbackServer(byte[]? response)
+    private LoopbackServer(Func<string, byte[]?> respond)
     {
-        m_Response = response;
+        m_Respond = respond;
         m_Listener.Start();
         _ = Task.Run(AcceptLoopAsync);
     }
 
-    public Uri Url => new($"http://127.0.0.1:{((IPEndPoint)m_Listener.LocalEndpoint).Port}/remote-config.json");
+    private LoopbackServer(byte[]? response)
+        : this(_ => response)
+    {
+    }
 
-    public static LoopbackServer Answering(int status, string reason, byte[] body, bool chunked = false)
+    public Uri Url => new($"http://127.0.0.1:{Port}/remote-config.json");
+
+    /// <summary>How many requests reached the server.</summary>
+    public int Requests => Volatile.Read(ref m_Requests);
+
+    private int Port => ((IPEndPoint)m_Listener.LocalEndpoint).Port;
+
+    /// <summary>
+    /// Sends "/remote-config.json" through <paramref name="hops"/> redirects ("/hop/1", "/hop/2", ...),
+    /// the last of them to <paramref name="last"/> when given; the end of the chain answers 200 with the body.
+    /// </summary>
+    public static LoopbackServer Redirecting(int hops, string? last, byte[] body)
+    {
+        var ok = Response(200, "OK", body, null);
+        return new LoopbackServer(path =>
+        {
+            var at = path.StartsWith("/hop/", StringComparison.Ordinal) ? int.Parse(path[5..], System.Globalization.CultureInfo.InvariantCulture) : 0;
+            return at >= hops ? ok
+                : at == hops - 1 && last is not null ? Response(302, "Found", [], last)
+                : Response(302, "Found", [], $"/hop/{at + 1}");
+        });
+    }
+
+    public static LoopbackServer Answering(int status, string reason, byte[] body, bool chunked = false) =>
+        new(Response(status, reason, body, null, chunked));
+
+    private static byte[] Response(int status, string reason, byte[] body, string? location, bool chunked = false)
     {
         var head = new StringBuilder()
             .Append($"HTTP/1.1 {status} {reason}\r\n")
+            .Append(location is null ? string.Empty : $"Location: {location}\r\n")
             .Append("Content-Type: application/json\r\n")
             .Append("Connection: close\r\n")
             .Append(chunked ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {body.Length}\r\n")
             .Append("\r\n");
         var response = new MemoryStream();
-        response.Write(Encoding.ASCII.GetBytes(head.ToString()));
+        response.Write(Encoding.UTF8.GetBytes(head.ToString()));
         if (chunked)
         {
             for (var i = 0; i < body.Length; i += 4096)
@@ -51,11 +83,11 @@ internal sealed class LoopbackServer : IDisposable
             response.Write(body);
         }
 
-        return new LoopbackServer(response.ToArray());
+        return response.ToArray();
     }
 
     /// <summary>Accepts the connection and the request, then says nothing.</summary>
-    public static LoopbackServer Silent() => new(null);
+    public static LoopbackServer Silent() => new((byte[]?)null);
 
     public void Dispose()
     {
@@ -106,7 +138,10 @@ internal sealed class LoopbackServer : IDisposable
                 request.AddRange(buffer.AsSpan(0, n));
             }
 
-            if (m_Response is null)
+            Interlocked.Increment(ref m_Requests);
+            var line = Encoding.ASCII.GetString([.. request]).Split("\r\n")[0].Split(' ');
+            var response = m_Respond(line.Length > 1 ? line[1] : "/");
+            if (response is null)
             {
                 lock (m_Held)
                 {
@@ -116,7 +151,7 @@ internal sealed class LoopbackServer : IDisposable
                 return;
             }
 
-            await stream.WriteAsync(m_Response, m_Stop.Token);
+            await stream.WriteAsync(response, m_Stop.Token);
             client.Client.Shutdown(SocketShutdown.Send);
             client.Dispose();
         }

@@ -123,7 +123,7 @@ public sealed class RemoteConfigFlowTests : IDisposable
     [Fact]
     public void Missing_dependencies_are_logged_once_and_nothing_is_fetched()
     {
-        var host = ServicesWorld.Start(remote: new RemoteConfigOptions { CachePath = string.Empty, DependencyStatus = DependencyStatus.UnavailableUpdating });
+        var host = ServicesWorld.Start(remote: new RemoteConfigOptions { DependencyStatus = DependencyStatus.UnavailableUpdating });
 
         host.FinishRemoteConfig();
 
@@ -146,10 +146,103 @@ public sealed class RemoteConfigFlowTests : IDisposable
         Assert.Equal(["Current Keys:", "    GameData", "    Zeta"], Log.Entries.Select(e => e.Text));
     }
 
+    [Theory]
+    [InlineData(5, null, true, null)]
+    [InlineData(6, null, false, "redirected more than 5 times")]
+    [InlineData(1, "ftp://127.0.0.1/remote.json", false, "\"ftp://127.0.0.1/remote.json\"; only http and https")]
+    [InlineData(3, "ws://127.0.0.1/remote.json", false, "\"ws://127.0.0.1/remote.json\"; only http and https")]
+    [InlineData(1, "gopher://127.0.0.1/1", false, "only http and https")]
+    [InlineData(1, "mawpole-unknown:remote", false, "only http and https")]
+    [InlineData(1, "file:///etc/passwd", false, "only http and https")]
+    [InlineData(1, "data:application/json,{\"GameData\":{\"BannerData\":\"Orvia\"}}", false, "only http and https")]
+    [InlineData(1, "javascript:alert(1)", false, "only http and https")]
+    public void Every_redirect_is_checked_like_the_address_and_a_refused_one_applies_nothing(int hops, string? last, bool applied, string? warning)
+    {
+        using var server = LoopbackServer.Redirecting(hops, last, """{"GameData":{"BannerData":"Orvia"}}"""u8.ToArray());
+        var host = ServicesWorld.Start(remote: Options(server.Url.AbsoluteUri));
+
+        host.FinishRemoteConfig();
+
+        Assert.Equal(applied ? "Orvia" : "Admob", ServicesWorld.Data.BannerData);
+        Assert.Equal(applied, FirebaseManager.Instance!.isDataFetched);
+        if (warning is null)
+        {
+            Assert.Empty(ServicesWorld.Warnings);
+            Assert.Equal(6, server.Requests);
+        }
+        else
+        {
+            Assert.Contains(warning, Assert.Single(ServicesWorld.Warnings).Text);
+            Assert.True(server.Requests <= 6, $"{server.Requests} requests");
+        }
+
+        PlaysOn(host, $"{hops} hops to {last}");
+    }
+
+    [Theory]
+    [InlineData("reason phrase", "Nope\u001b[2J\u202e", null, "HTTP 500 Nope\\u001b[2J")]
+    [InlineData("member name", null, "{\"GameData\":{\"BannerData\":\"Orvia\",\"Launch\\n[error] forged\\r\":1}}", "\"Launch\\u000a[error] forged\\u000d\"")]
+    [InlineData("member value", null, "{\"GameData\":\"{\\\"MrecData\\\":\\\"Orvia\\u202e\\\"}\\n\"}", "{\"MrecData\":\"Orvia\\u202e\"}\\u000a")]
+    [InlineData("file name", null, null, "remote\\u000a[error] forged\\u001b.json")]
+    public void Text_from_outside_is_escaped_before_it_reaches_the_log(string what, string? reason, string? body, string shown)
+    {
+        using var server = LoopbackServer.Answering(reason is null ? 200 : 500, reason ?? "OK", Encoding.UTF8.GetBytes(body ?? "{}"));
+        var source = what == "file name" ? Path.Combine(m_Dir, "remote\n[error] forged\u001b.json") : server.Url.AbsoluteUri;
+        var host = ServicesWorld.Start(remote: Options(source));
+
+        host.FinishRemoteConfig();
+
+        Assert.Contains(Log.Entries, e => e.Text.Contains(shown, StringComparison.Ordinal));
+        Assert.True(ServicesWorld.Warnings.Count <= 1);
+        Assert.DoesNotContain(Log.Entries, e => e.Text.Contains("\n[error]", StringComparison.Ordinal)
+            || e.Text.IndexOfAny(['\u001b', '\u202e', '\r', '\u0007']) >= 0);
+        PlaysOn(host, what);
+    }
+
+    [Theory]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("pipe", "it is a named pipe, not a regular file")]
+    [InlineData("/dev/zero", "it is a character device, not a regular file")]
+    public void Only_a_regular_file_is_read_as_remote_configuration(string what, string warning)
+    {
+        var path = what switch
+        {
+            "folder" => Directory.CreateDirectory(Path.Combine(m_Dir, "remote.json")).FullName,
+            "pipe" => MakePipe(Path.Combine(m_Dir, "remote.json")),
+            _ => what,
+        };
+        var host = ServicesWorld.Start(remote: Options(path));
+
+        host.FinishRemoteConfig();
+
+        Assert.Contains(warning, Assert.Single(ServicesWorld.Warnings).Text);
+        Assert.False(FirebaseManager.Instance!.isDataFetched);
+        PlaysOn(host, what);
+    }
+
+    [Fact]
+    public void A_user_and_password_in_the_address_never_reach_the_log()
+    {
+        using var server = LoopbackServer.Answering(503, "Busy", []);
+        var host = ServicesWorld.Start(remote: Options($"http://mawpole:hunter2@127.0.0.1:{server.Url.Port}/remote-config.json"));
+
+        host.FinishRemoteConfig();
+
+        Assert.Contains($"http://***@127.0.0.1:{server.Url.Port}/remote-config.json: the server answered HTTP 503 Busy", Assert.Single(ServicesWorld.Warnings).Text);
+        Assert.DoesNotContain(Log.Entries, e => e.Text.Contains("hunter2", StringComparison.Ordinal) || e.Text.Contains("mawpole:", StringComparison.Ordinal));
+    }
+
+    private static string MakePipe(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+        return path;
+    }
+
     private static RemoteConfigOptions Options(string source) => new()
     {
         Source = RemoteConfigSource.Parse(source, out _)!,
-        CachePath = string.Empty,
     };
 
     /// <summary>The game goes on: frames run, the banner is served, nothing was logged as an error.</summary>

@@ -29,7 +29,7 @@ internal static class ServicesWorld
         HouseAds.Reset();
         HouseAds.AutoDismiss = false;
         configureAds?.Invoke();
-        RemoteConfigOptions.Current = remote ?? new RemoteConfigOptions { CachePath = string.Empty };
+        RemoteConfigOptions.Current = remote ?? new RemoteConfigOptions();
         var host = new HeadlessHost(1);
         host.Start(SceneName, [.. GameScenes.All, new SceneBuilder(SceneName, SharedManagers.Place)]);
         return host;

@@ -37,7 +37,7 @@ public class EscapeChainTests
         // The door without the axe, and the boat without the oars.
         kit.Use("CabinDoor");
         Assert.Equal(BreakDoor.NeedAxeLine, ChainKit.Subtitle);
-        kit.Use("Boat");
+        kit.Use(EscapeChainBuilder.BoardingName);
         Assert.Equal(BoatEscape.NoOarsLine, ChainKit.Subtitle);
         Assert.True(kit.WaitForLine(BoatEscape.DoSomethingLine));
         kit.WaitForQuiet();
@@ -94,19 +94,19 @@ public class EscapeChainTests
         kit.Use("Oars", 1f);
         Assert.Equal(PickupOars.TakenLine, ChainKit.Subtitle);
         Assert.Equal(2, hints.skipCount);
-        var boat = ChainKit.Object("Boat").GetComponent<BoatEscape>()!;
+        var boat = ChainKit.Object(EscapeChainBuilder.BoardingName).GetComponent<BoatEscape>()!;
         Assert.True(boat.canEscape);
 
         var director = Mawpole.Game.enemy.EnemyManager.Instance!;
         Assert.False(director.TryToSpawnMawpole(false));
-        kit.Use("Boat");
+        kit.Use(EscapeChainBuilder.BoardingName);
         Assert.Equal(BoatEscape.MonsterNearLine, ChainKit.Subtitle);
         Assert.True(boat.SceneObject.ActiveSelf);
 
         director.mawpole.SceneObject.SetActive(false); // it has gone off into the woods
         kit.WaitForQuiet();
         var player = kit.Player;
-        kit.Use("Boat");
+        kit.Use(EscapeChainBuilder.BoardingName);
         Assert.False(boat.SceneObject.ActiveSelf);
         Assert.False(ui.canOpenMenu);
         Assert.False(ui.MainCanvas.Enabled);
@@ -167,7 +167,7 @@ public class EscapeChainTests
             EventsManager.Instance!.Trigger(EventType.OnFemaleGettingKilled);
         }
 
-        kit.Use("Boat");
+        kit.Use(EscapeChainBuilder.BoardingName);
         Assert.Equal(BoatEscape.NoOarsLine, ChainKit.Subtitle);
         if (shoutDuring)
         {
@@ -177,7 +177,7 @@ public class EscapeChainTests
         kit.WaitForQuiet(8f);
         kit.Host.RunFrames(2);
         Assert.Equal(followUp, ChainKit.Subtitle);
-        Assert.True(ChainKit.Object("Boat").ActiveSelf);
+        Assert.True(ChainKit.Object(EscapeChainBuilder.BoardingName).ActiveSelf);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Physics;
+using Mawpole.Engine.Rendering;
 using Mawpole.Engine.UI;
 using Mawpole.Game.core;
 using Mawpole.Game.scenes;
@@ -121,19 +122,79 @@ internal static class EscapeRoute
         });
     }
 
-    /// <summary>Into the boat and away: the ending plays and the game goes back to its menu.</summary>
+    /// <summary>
+    /// Into the boat and away: the player's last line is read over the start of the glide, the
+    /// boat (with its rower once the cut-scene runs) is on screen in every frame of the ending,
+    /// and the game goes back to its menu.
+    /// </summary>
     public static void RowAway(PlaythroughBot bot)
     {
-        var boat = Boat;
+        var boarding = Boat;
+        var hull = boarding.Parent!;
+        var hullMesh = hull.GetComponent<MeshRenderer>()!.mesh;
+        var rower = hull.Children.Single(c => c.Name == "EndingRower");
+        var ending = GamePlayHandler.Instance!.endingCutcam;
+        var subtitles = SubtitlesManager.Instance!;
         bot.Do("get into the boat", () =>
         {
-            bot.Use(boat);
-            Assert.False(boat.ActiveSelf);
-            Assert.Equal(BoatEscape.EscapeLine, ChainKit.Subtitle);
+            bot.Use(boarding);
+            Assert.False(boarding.ActiveSelf);
+            Assert.True(hull.ActiveInHierarchy);
         });
         bot.Do("row away", () =>
         {
-            bot.WaitFor("the ending to finish", () => Log.Contains("Game is Finished!"), 60f);
+            var won = Time.time;
+            var lineSeenFor = 0f;
+            var frames = 0;
+            var rowed = 0;
+            while (!Log.Contains("Game is Finished!"))
+            {
+                if (Time.time - won > 60f)
+                {
+                    bot.Fail("the ending did not finish within 60 s");
+                }
+
+                bot.Host.RunFrame();
+                if (!hull.IsAlive)
+                {
+                    break; // the menu has come
+                }
+
+                var t = Time.time - won;
+                var shown = subtitles.IsAlive && subtitles.subtitleGroup.SceneObject.ActiveInHierarchy && ChainKit.Subtitle == BoatEscape.EscapeLine;
+                lineSeenFor += shown ? bot.Host.FrameTime : 0f;
+                if (t < 3f && !shown)
+                {
+                    bot.Fail($"the escape line is not on screen {t:0.00} s into the ending");
+                }
+
+                // On screen: drawn this frame where the boat is, and inside the view of the camera on top.
+                var list = DrawList.Current!;
+                var view = list.Cameras.MaxBy(c => c.Depth);
+                var at = hull.Transform.Position;
+                if (!list.Dynamic.Any(d => d.Mesh == hullMesh && Vector3.Distance(d.World.Translation, at) < 0.01f) ||
+                    !view.Frustum(view.Far).IntersectsSphere(at, 0.5f))
+                {
+                    bot.Fail($"the boat is not on screen {t:0.00} s into the ending (seen from {view.Position}, \"{view.Camera.Name}\")");
+                }
+
+                if (ending.IsPlaying)
+                {
+                    rowed++;
+                    var rowerMesh = rower.GetComponentsInChildren<MeshRenderer>()[0].mesh;
+                    if (!list.Dynamic.Any(d => d.Mesh == rowerMesh))
+                    {
+                        bot.Fail($"the rower is not drawn {t:0.00} s into the ending");
+                    }
+                }
+
+                frames++;
+            }
+
+            // The line keeps its hold and most of its fade (out-exponential: faint long before the end),
+            // and the subtitles are away before the menu comes.
+            Assert.InRange(lineSeenFor, 3f, 7f);
+            Assert.True(rowed > (EndingBuilder.Duration - 4f) / bot.Host.FrameTime, $"the cut-scene played {rowed} frames of {frames}");
             bot.WaitFor("the main menu", () => SceneManager.Active.Name == SceneNames.MainMenu, 2f);
         });
     }

@@ -25,12 +25,6 @@ public sealed record RemoteConfigOptions
     /// <summary>Largest answer accepted; a longer one fails the fetch.</summary>
     public int MaxBodyBytes { get; init; } = DefaultMaxBodyBytes;
 
-    /// <summary>
-    /// File holding the last good values. Null puts it beside the stored preferences (and keeps
-    /// none when the preferences live only in memory).
-    /// </summary>
-    public string? CachePath { get; init; }
-
     /// <summary>What the dependency check answers; a desktop has everything, tests force the rest.</summary>
     public DependencyStatus DependencyStatus { get; init; } = DependencyStatus.Available;
 

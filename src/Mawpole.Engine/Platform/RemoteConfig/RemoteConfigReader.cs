@@ -11,6 +11,9 @@ namespace Mawpole.Engine.Platform.RemoteConfig;
 /// </summary>
 internal static class RemoteConfigReader
 {
+    /// <summary>Most redirects followed from the address given to the answer.</summary>
+    public const int MaxRedirects = 5;
+
     private static readonly HttpClient s_Http = CreateClient();
 
     internal readonly record struct Outcome(Dictionary<string, string>? Values, string? Error, bool TimedOut = false)
@@ -43,11 +46,11 @@ internal static class RemoteConfigReader
         }
         catch (HttpRequestException e)
         {
-            return Outcome.Fail($"the request failed ({e.HttpRequestError}: {e.Message})");
+            return Outcome.Fail($"the request failed ({e.HttpRequestError}: {Core.LogText.Printable(e.Message, 300)})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Outcome.Fail($"the file could not be read ({e.Message})");
+            return Outcome.Fail($"the file could not be read ({Core.LogText.Printable(e.Message, 300)})");
         }
     }
 
@@ -89,30 +92,71 @@ internal static class RemoteConfigReader
         }
     }
 
+    /// <summary>
+    /// Follows at most <see cref="MaxRedirects"/> redirects by hand, each to an http or https
+    /// address only, so a redirect can never lead the fetch anywhere the address itself could not.
+    /// </summary>
     private static async Task<(byte[] Bytes, string? Error)> ReadHttpAsync(Uri uri, int maxBytes, CancellationToken ct)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
-        using var response = await s_Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
-        if (!response.IsSuccessStatusCode)
+        for (var hop = 0; ; hop++)
         {
-            return ([], $"the server answered HTTP {(int)response.StatusCode} {Reason(response)}");
-        }
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
+            using var response = await s_Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (status is 301 or 302 or 303 or 307 or 308)
+            {
+                if (hop == MaxRedirects)
+                {
+                    return ([], $"the server redirected more than {MaxRedirects} times");
+                }
 
-        if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
-        {
-            return ([], TooLarge(maxBytes));
-        }
+                if (response.Headers.Location is not { } location)
+                {
+                    return ([], $"the server answered HTTP {status} with no address to go to");
+                }
 
-        await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
-        return await ReadCappedAsync(stream, maxBytes, ct).ConfigureAwait(false);
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (!RemoteConfigSource.IsFetchable(next))
+                {
+                    return ([], $"the server redirected to \"{RemoteConfigSource.Shown(next.OriginalString)}\"; only http and https addresses are fetched");
+                }
+
+                uri = next;
+                continue;
+            }
+
+            if (!response.IsSuccessStatusCode)
+            {
+                return ([], $"the server answered HTTP {status} {Reason(response)}");
+            }
+
+            if (response.Content.Headers.ContentLength is long declared && declared > maxBytes)
+            {
+                return ([], TooLarge(maxBytes));
+            }
+
+            await using var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+            return await ReadCappedAsync(stream, maxBytes, ct).ConfigureAwait(false);
+        }
     }
 
     private static async Task<(byte[] Bytes, string? Error)> ReadFileAsync(string path, int maxBytes, CancellationToken ct)
     {
+        if (Directory.Exists(path))
+        {
+            return ([], "it is a folder, not a file");
+        }
+
         if (!File.Exists(path))
         {
             return ([], "the file does not exist");
+        }
+
+        // A pipe or a device would hold the read open, or never end it; only a plain file is read.
+        if (FileKind.Of(path) is { } kind and not FileKind.Regular)
+        {
+            return ([], $"it is a {FileKind.Describe(kind)}, not a regular file");
         }
 
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
@@ -142,14 +186,13 @@ internal static class RemoteConfigReader
         maxBytes % 1024 == 0 ? $"the answer is larger than {maxBytes / 1024} KiB" : $"the answer is larger than {maxBytes} bytes";
 
     private static string Reason(HttpResponseMessage r) =>
-        string.IsNullOrEmpty(r.ReasonPhrase) ? ((HttpStatusCode)r.StatusCode).ToString() : r.ReasonPhrase;
+        string.IsNullOrEmpty(r.ReasonPhrase) ? ((HttpStatusCode)r.StatusCode).ToString() : Core.LogText.Printable(r.ReasonPhrase, 100);
 
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 3,
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(1),
         };

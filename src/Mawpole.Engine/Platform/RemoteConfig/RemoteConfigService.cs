@@ -8,30 +8,23 @@ namespace Mawpole.Engine.Platform.RemoteConfig;
 /// succeeds with no values. Fetch and activation finish on worker threads; callers continue on the
 /// main thread with <see cref="MainThreadTasks.ContinueWithOnMainThread(Task, Action{Task})"/>.
 /// A failed fetch logs one warning with its cause and leaves the active values as they were.
+/// Nothing is kept between launches: the game fetches once per launch and a failed fetch applies
+/// nothing, so a copy on disk could only ever hide a changed value behind an old one.
 /// </summary>
 public sealed class RemoteConfigService : EngineSystem
 {
     private readonly Lock m_Lock = new();
-    private readonly string? m_CachePath;
-    private Dictionary<string, string> m_Active;
+    private Dictionary<string, string> m_Active = new(StringComparer.Ordinal);
     private Dictionary<string, string>? m_Fetched;
-    private bool m_FetchedFromSource;
     private LastFetchStatus m_LastFetchStatus = LastFetchStatus.Failure;
     private string? m_LastFetchError = "not fetched yet";
 
-    public RemoteConfigService()
-    {
-        Options = RemoteConfigOptions.Current;
-        m_CachePath = RemoteConfigCache.PathFor(Options);
-        m_Active = RemoteConfigCache.Load(m_CachePath, Options.MaxBodyBytes) ?? new Dictionary<string, string>(StringComparer.Ordinal);
-    }
+    public RemoteConfigService() => Options = RemoteConfigOptions.Current;
 
     /// <summary>The service of the running engine.</summary>
     public static RemoteConfigService DefaultInstance => GameEngine.RequireCurrent.GetSystem<RemoteConfigService>();
 
     public RemoteConfigOptions Options { get; }
-
-    public string? CachePath => m_CachePath;
 
     public LastFetchStatus LastFetchStatus
     {
@@ -91,8 +84,6 @@ public sealed class RemoteConfigService : EngineSystem
     /// <summary>Makes the last fetched values the active ones; true when there were any to activate.</summary>
     public Task<bool> ActivateAsync() => Task.Run(() =>
     {
-        Dictionary<string, string> activated;
-        bool fromSource;
         lock (m_Lock)
         {
             if (m_Fetched is null)
@@ -100,18 +91,10 @@ public sealed class RemoteConfigService : EngineSystem
                 return false;
             }
 
-            activated = m_Fetched;
-            fromSource = m_FetchedFromSource;
-            m_Active = activated;
+            m_Active = m_Fetched;
             m_Fetched = null;
+            return true;
         }
-
-        if (fromSource)
-        {
-            RemoteConfigCache.Save(m_CachePath, Options.Source, activated);
-        }
-
-        return true;
     });
 
     public ConfigValue GetValue(string key)
@@ -129,13 +112,19 @@ public sealed class RemoteConfigService : EngineSystem
         {
             try
             {
-                // The token stops reads that listen to it; the wait gives up on any that do not.
-                outcome = await RemoteConfigReader.ReadAsync(options.Source, options.MaxBodyBytes, options.Timeout, cts.Token)
+                // The token stops reads that listen to it; the wait gives up on any that do not, even
+                // one stuck before its first await (a file system that does not answer).
+                outcome = await Task.Run(() => RemoteConfigReader.ReadAsync(options.Source, options.MaxBodyBytes, options.Timeout, cts.Token))
                     .WaitAsync(options.Timeout).ConfigureAwait(false);
             }
             catch (TimeoutException)
             {
                 outcome = RemoteConfigReader.Outcome.Late(options.Timeout);
+            }
+            catch (Exception e)
+            {
+                // Whatever went wrong, the fetch ends: never left pending, always said why.
+                outcome = RemoteConfigReader.Outcome.Fail($"the fetch failed ({e.GetType().Name}: {e.Message})");
             }
         }
 
@@ -144,7 +133,6 @@ public sealed class RemoteConfigService : EngineSystem
             if (outcome.Values is { } values)
             {
                 m_Fetched = values;
-                m_FetchedFromSource = options.Source.Kind != RemoteConfigSourceKind.None;
                 m_LastFetchStatus = LastFetchStatus.Success;
                 m_LastFetchError = null;
             }
@@ -157,7 +145,7 @@ public sealed class RemoteConfigService : EngineSystem
 
         if (outcome.Error is not null)
         {
-            Log.Warning($"Remote configuration not fetched from {options.Source}: {outcome.Error}; keeping the current values");
+            Log.Warning($"Remote configuration not fetched from {options.Source}: {LogText.Printable(outcome.Error, 400)}; keeping the current values");
         }
     }
 }

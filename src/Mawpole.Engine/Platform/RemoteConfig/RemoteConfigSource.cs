@@ -22,7 +22,30 @@ public sealed class RemoteConfigSource
 
     public Uri? Uri { get; }
 
-    public override string ToString() => Kind == RemoteConfigSourceKind.None ? "(none)" : Location;
+    /// <summary>How the source is named in the log: a user and password in an address never show, nor any control character.</summary>
+    public override string ToString() => Kind == RemoteConfigSourceKind.None ? "(none)" : Shown(Location);
+
+    /// <summary>Only http and https are fetched, for the address given and for every redirect it leads to.</summary>
+    public static bool IsFetchable(Uri uri) => uri.IsAbsoluteUri && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>An address or path as the log may show it: the user and password of an address replaced, control characters escaped.</summary>
+    public static string Shown(string text)
+    {
+        var schemeEnd = text.IndexOf("://", StringComparison.Ordinal);
+        if (schemeEnd > 0)
+        {
+            var hostStart = schemeEnd + 3;
+            var pathStart = text.IndexOfAny(['/', '?', '#'], hostStart);
+            var authority = pathStart < 0 ? text[hostStart..] : text[hostStart..pathStart];
+            var at = authority.LastIndexOf('@');
+            if (at >= 0)
+            {
+                text = string.Concat(text.AsSpan(0, hostStart), "***@", text.AsSpan(hostStart + at + 1));
+            }
+        }
+
+        return Core.LogText.Printable(text, 300);
+    }
 
     /// <summary>
     /// Reads a source given on the command line or in the environment. Blank means none. An
@@ -42,13 +65,13 @@ public sealed class RemoteConfigSource
         {
             if (!Uri.TryCreate(text, UriKind.Absolute, out var uri))
             {
-                error = $"\"{text}\" is not a valid address";
+                error = $"\"{Shown(text)}\" is not a valid address";
                 return null;
             }
 
-            if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            if (!IsFetchable(uri))
             {
-                error = $"only http and https addresses are fetched, not {uri.Scheme}";
+                error = $"only http and https addresses are fetched, not {Shown(uri.Scheme)}";
                 return null;
             }
 
@@ -61,7 +84,7 @@ public sealed class RemoteConfigSource
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            error = $"\"{text}\" is not a usable path ({e.Message})";
+            error = $"\"{Shown(text)}\" is not a usable path ({Core.LogText.Printable(e.Message, 200)})";
             return null;
         }
     }

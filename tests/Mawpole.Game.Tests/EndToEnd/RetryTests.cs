@@ -95,14 +95,15 @@ public sealed class RetryTests(ITestOutputHelper output)
         Assert.Equal(Checkpoint.AtTheBlast, GameManager.Instance!.lastCheckpoint?.Turn);
     }
 
-    /// <summary>Without a checkpoint (dead before the body was found) the screen goes back to the menu on its own, as it always did.</summary>
+    /// <summary>Caught before any turn of the story (the staged catch on the trail): no TRY AGAIN, and the screen goes back to the menu on its own, as it always did.</summary>
     [Fact]
     public void With_no_checkpoint_the_level_failed_screen_has_no_try_again_and_returns_to_the_menu()
     {
-        var host = StartNight(1, nightsBefore: 0);
-        host.RunUntil(() => Ui.canOpenMenu, 30f);
-        Ui.OpenLevelFail();
-        host.RunFrame();
+        TestGame.Fresh();
+        var host = new HeadlessHost(1, NightFromTheMenu.Frame);
+        host.Start("MawpoleDeathCam", [.. GameScenes.All, .. MawpoleStage.All]);
+        Assert.True(host.RunUntil(() => UIManager.Instance is { GameOverPanel.ActiveSelf: true }, 60f));
+        Assert.Null(GameManager.Instance!.lastCheckpoint);
         Assert.False(Ui.tryAgainButton!.SceneObject.ActiveInHierarchy);
         Assert.True(host.RunUntil(() => SceneManager.Active.Name == SceneNames.MainMenu, 20f));
     }

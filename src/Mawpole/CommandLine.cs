@@ -33,6 +33,8 @@ internal static class CommandLine
         var ads = new Option<string>("--ads") { Description = $"How the house ad networks answer: {Game.services.ServiceOptions.AdsUsage}" };
         var tool = new Option<string>("--tool") { Description = $"Run an authoring command on the --scene (on --target, else every root object), print its log, then quit: {string.Join(", ", Game.tools.AuthoringCommands.Names)}" };
         var target = new Option<string>("--target") { Description = "Object the --tool command acts on" };
+        var record = new Option<string>("--record") { Description = "Write the seed, the options that change play and every frame's input into FILE, and at the end what the night came to" };
+        var replay = new Option<string>("--replay") { Description = "Play a --record FILE back (in the window or --headless) and print whether the night came to the same" };
         var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound and piece of music as a WAV file into DIR, then quit" };
 
         return
@@ -49,7 +51,7 @@ internal static class CommandLine
                 }
 
                 var size = ParseWindow(p.GetValue(window)) ?? throw new FormatException("--window wants WIDTHxHEIGHT, for example 1280x720");
-                return o with { Width = size.Width, Height = size.Height };
+                return o with { Width = size.Width, Height = size.Height, WindowSizeGiven = true };
             }),
             new(frames, "--frames N", (p, o) => p.GetResult(frames) is null ? o
                 : p.GetValue(frames) is var n and >= 0 and <= MaxFrames ? o with { Frames = n }
@@ -98,6 +100,12 @@ internal static class CommandLine
                 : Game.tools.AuthoringCommands.Exists(p.GetValue(tool)!) ? o with { Tool = p.GetValue(tool) }
                 : throw new FormatException($"--tool wants one of: {string.Join(", ", Game.tools.AuthoringCommands.Names)}")),
             new(target, "--target NAME", (p, o) => p.GetResult(target) is null ? o : o with { ToolTarget = p.GetValue(target) }),
+            new(record, "--record FILE", (p, o) => p.GetResult(record) is null ? o
+                : !string.IsNullOrWhiteSpace(p.GetValue(record)) ? o with { Record = p.GetValue(record) }
+                : throw new FormatException("--record wants a file")),
+            new(replay, "--replay FILE", (p, o) => p.GetResult(replay) is null ? o
+                : !string.IsNullOrWhiteSpace(p.GetValue(replay)) ? o with { Replay = p.GetValue(replay) }
+                : throw new FormatException("--replay wants a file")),
             new(exportSounds, "--export-sounds DIR", (p, o) => p.GetResult(exportSounds) is null ? o
                 : !string.IsNullOrWhiteSpace(p.GetValue(exportSounds)) ? o with { ExportSounds = p.GetValue(exportSounds) }
                 : throw new FormatException("--export-sounds wants a folder")),
@@ -180,6 +188,16 @@ internal static class CommandLine
         if (o.ScreenshotPath is not null && (o.Benchmark || o.Tool is not null || o.ExportSounds is not null))
         {
             yield return "--screenshot is taken while the game plays; it cannot be used with --benchmark, --tool or --export-sounds";
+        }
+
+        if ((o.Record is not null || o.Replay is not null) && (o.Benchmark || o.Tool is not null || o.ExportSounds is not null))
+        {
+            yield return "--record and --replay keep a night of play; they cannot be used with --benchmark, --tool or --export-sounds";
+        }
+
+        if ((o.Record is not null || o.Replay is not null) && (o.ViewSite is not null || o.StoryMoment is not null))
+        {
+            yield return "--record and --replay play the night as it comes; they cannot be used with --view-site or --story-moment";
         }
 
         if (o.ToolTarget is not null && o.Tool is null)

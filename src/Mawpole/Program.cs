@@ -45,7 +45,22 @@ public static class Program
             return options.Scene == Game.scenes.SceneNames.GamePlay ? GamePlayBenchmark.Run(options) : BenchmarkRunner.Run(options);
         }
 
-        return options.Headless ? HeadlessRun.Run(options) : DesktopHost.Run(options);
+        if (!NightTape.TryOpen(options, out var tape, out options, out var tapeError))
+        {
+            Console.Error.WriteLine(tapeError);
+            return UsageExitCode;
+        }
+
+        using (tape)
+        {
+            var code = options.Headless ? HeadlessRun.Run(options, tape) : DesktopHost.Run(options, tape);
+            if (tape?.Summary is { } summary)
+            {
+                Console.WriteLine(summary);
+            }
+
+            return code;
+        }
     }
 
     private static int ExportSounds(string folder)

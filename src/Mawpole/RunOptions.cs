@@ -11,6 +11,9 @@ internal sealed record RunOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>The size came from --window; otherwise the window opens at the size it was left at.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>Run this many frames, then quit; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 
@@ -37,6 +40,12 @@ internal sealed record RunOptions
 
     /// <summary>Write every sound of the game as WAV files into this folder, then quit.</summary>
     public string? ExportSounds { get; init; }
+
+    /// <summary>Write every frame's input and what the night came to into this file.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Play this recording's input back and say whether the night came to the same.</summary>
+    public string? Replay { get; init; }
 
     /// <summary>An authoring command to run on the scene, then quit.</summary>
     public string? Tool { get; init; }

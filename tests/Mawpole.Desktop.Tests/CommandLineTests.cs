@@ -21,6 +21,9 @@ public class CommandLineTests
     [InlineData("--headless", "--benchmark")]
     [InlineData("--benchmark", "--screenshot", "x.png")]
     [InlineData("--target", "Player")]
+    [InlineData("--record", " ")]
+    [InlineData("--replay", "night.rec", "--benchmark")]
+    [InlineData("--record", "night.rec", "--scene", "GamePlay", "--view-site", "Cabin")]
     public void A_bad_option_prints_the_usage_and_exits_with_2(params string[] args)
     {
         var r = GameProcess.Run(window: false, args);

@@ -29,13 +29,25 @@ public sealed class GameEngine
     public GameEngine(IInputSource? input = null, int seed = 1)
     {
         Current = this;
+        Serial = Interlocked.Increment(ref s_Made);
+        Physics.PhysicsWorld.ForgetEngine();
+        Navigation.NavigationSystem.ForgetEngine();
         Time.Reset();
         Rand.InitState(seed);
         SceneManager.Reset();
         Application.Reset();
         InputSource = input ?? new ScriptedInput();
         GameInput.Rig.Reset();
+        Effects.CameraShake.Reset();
     }
+
+    private static long s_Made;
+
+    /// <summary>
+    /// Which engine this is, counting from 1 in this process. Game code that does a thing once per
+    /// engine keeps this number rather than the engine, so no old night stays in memory through it.
+    /// </summary>
+    public long Serial { get; }
 
     /// <summary>The running engine, if any.</summary>
     public static GameEngine? Current { get; private set; }

@@ -25,6 +25,9 @@ public sealed class CameraShake : Component, IActiveListMember
     int IActiveListMember.ActiveSlot { get; set; } = -1;
 
     /// <summary>The shaker that shared shake requests go to, or null.</summary>
+    /// <summary>A new engine starts with no shakers: one left enabled by an earlier night would keep that whole night alive.</summary>
+    internal static void Reset() => s_Enabled.Clear();
+
     public static CameraShake? Shared
     {
         get

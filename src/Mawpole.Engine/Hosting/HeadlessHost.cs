@@ -24,13 +24,21 @@ public sealed class HeadlessHost
 
     public float FrameTime { get; set; }
 
-    public void RunFrame() => Engine.Frame(FrameTime);
+    /// <summary>When set (before <see cref="Start"/>), every frame's input is kept here, so a run can be played again.</summary>
+    public InputRecording? Recording { get; set; }
+
+    public void RunFrame()
+    {
+        var locked = Screen.cursorLocked;
+        Engine.Frame(FrameTime);
+        Recording?.Capture(FrameTime, locked, GameInput.Rig.Current);
+    }
 
     public void RunFrames(int count)
     {
         for (var i = 0; i < count; i++)
         {
-            Engine.Frame(FrameTime);
+            RunFrame();
         }
     }
 
@@ -52,7 +60,7 @@ public sealed class HeadlessHost
                 return true;
             }
 
-            Engine.Frame(FrameTime);
+            RunFrame();
         }
 
         return condition();

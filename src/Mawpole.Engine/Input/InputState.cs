@@ -27,6 +27,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame (for text fields and key binding).</summary>
     public List<char> Typed { get; } = [];
 
+    /// <summary>A finger is on the screen; its place is <see cref="MousePosition"/> and its press mouse button 0.</summary>
+    public bool Touching { get; set; }
+
     public void Clear()
     {
         Keys.Clear();
@@ -36,6 +39,7 @@ public sealed class InputState
         Axes.Clear();
         Buttons.Clear();
         Typed.Clear();
+        Touching = false;
     }
 
     public void CopyTo(InputState other)
@@ -53,6 +57,7 @@ public sealed class InputState
 
         other.Buttons.UnionWith(Buttons);
         other.Typed.AddRange(Typed);
+        other.Touching = Touching;
     }
 }
 

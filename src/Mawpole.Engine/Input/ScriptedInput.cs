@@ -17,6 +17,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] m_TapMouse = new bool[3];
     private Vector2 m_MouseDelta;
     private Vector2 m_NextMouseDelta;
+    private bool m_Touch;
+    private bool m_TapTouch;
 
     public Vector2 MousePosition { get; set; } = new(640, 360);
 
@@ -45,6 +47,22 @@ public sealed class ScriptedInput : IInputSource
 
     public void TapMouse(int button) => m_TapMouse[button] = true;
 
+    /// <summary>A finger down on the screen at <paramref name="at"/> until <see cref="ReleaseTouch"/>.</summary>
+    public void HoldTouch(Vector2 at)
+    {
+        MousePosition = at;
+        m_Touch = true;
+    }
+
+    public void ReleaseTouch() => m_Touch = false;
+
+    /// <summary>A finger on the screen at <paramref name="at"/> for exactly the next frame.</summary>
+    public void TapTouch(Vector2 at)
+    {
+        MousePosition = at;
+        m_TapTouch = true;
+    }
+
     /// <summary>Look movement applied every frame until changed.</summary>
     public void HoldMouseDelta(Vector2 delta) => m_MouseDelta = delta;
 
@@ -58,6 +76,7 @@ public sealed class ScriptedInput : IInputSource
         m_Keys.Clear();
         Array.Clear(m_Mouse);
         m_MouseDelta = Vector2.Zero;
+        m_Touch = false;
     }
 
     public void Poll(InputState state)
@@ -78,6 +97,13 @@ public sealed class ScriptedInput : IInputSource
 
         state.MousePosition = MousePosition;
         state.MouseDelta = m_MouseDelta + m_NextMouseDelta;
+        if (m_Touch || m_TapTouch)
+        {
+            state.Touching = true;
+            state.MouseButtons[0] = true;
+        }
+
+        m_TapTouch = false;
         m_TapButtons.Clear();
         m_TapKeys.Clear();
         Array.Clear(m_TapMouse);

@@ -21,6 +21,13 @@ public sealed class NavigationSystem : EngineSystem
 
     public int AgentCount => m_Agents.Count;
 
+    /// <summary>Drops the cached world of the engine before, so a new engine does not keep the old one in memory.</summary>
+    internal static void ForgetEngine()
+    {
+        s_Engine = null;
+        s_System = null;
+    }
+
     internal static NavigationSystem? Require()
     {
         var e = GameEngine.Current;

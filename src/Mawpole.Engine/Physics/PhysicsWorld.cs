@@ -67,6 +67,13 @@ public sealed class PhysicsWorld : EngineSystem
 
     public int AwakeBodyCount => Awake.Count;
 
+    /// <summary>Drops the cached world of the engine before, so a new engine does not keep the old one in memory.</summary>
+    internal static void ForgetEngine()
+    {
+        s_Engine = null;
+        s_World = null;
+    }
+
     /// <summary>The world of the running engine (made on first use), or null with no engine.</summary>
     internal static PhysicsWorld? Require()
     {

@@ -8,11 +8,15 @@ namespace Mawpole.Engine.Platform;
 /// Hands web addresses to the desktop's browser. Only absolute http and https addresses are
 /// opened, through <c>xdg-open</c> given the address as its single argument (no shell ever sees
 /// it); anything else, or an empty address, is refused with a warning. Headless runs and tests
-/// record the request instead of starting a program.
+/// record the request instead of starting a program. An address that cannot be opened (no browser,
+/// nothing to start it with) goes to the clipboard with a short notice saying so, so the player can
+/// paste it themselves.
 /// </summary>
 public static class UrlOpener
 {
     public const int MaxLength = 2048;
+    public const string CopiedNotice = "Could not open the link; its address is on the clipboard";
+    public const string RefusedNotice = "This link cannot be opened";
     private const int RecordLimit = 256;
 
     private static readonly List<string> s_Requests = [];
@@ -27,10 +31,14 @@ public static class UrlOpener
     /// <summary>Never start a program, only record (on by itself in headless runs).</summary>
     public static bool RecordOnly { get; set; }
 
+    /// <summary>Starts the browser for an address and says whether it could; null starts <c>xdg-open</c> (or only records, headless).</summary>
+    public static Func<string, bool>? Launcher { get; set; }
+
     public static void ClearRecord()
     {
         s_Requests.Clear();
         s_Refused.Clear();
+        Launcher = null;
     }
 
     /// <summary>Opens the address if it is a well-formed http or https one; returns whether it was accepted.</summary>
@@ -40,11 +48,17 @@ public static class UrlOpener
         {
             Remember(s_Refused, url ?? string.Empty);
             Log.Warning($"Refused to open \"{Printable(url)}\": {reason}");
+            ScreenNotice.Show(RefusedNotice);
             return false;
         }
 
         var address = uri!.AbsoluteUri;
         Remember(s_Requests, address);
+        if (Launcher is { } launch)
+        {
+            return launch(address) || CannotOpen(address, "the browser did not start");
+        }
+
         if (RecordOnly || Application.IsHeadless)
         {
             Log.Info($"Open URL (recorded): {address}");
@@ -55,15 +69,40 @@ public static class UrlOpener
         {
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
             start.ArgumentList.Add(address);
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
+            if (process is null)
+            {
+                return CannotOpen(address, "xdg-open did not start");
+            }
+
+            // xdg-open answers later: without a browser it ends with an error, heard on the main thread.
+            var dispatcher = MainThreadDispatcher.Current;
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                var failed = process.ExitCode != 0;
+                process.Dispose();
+                if (failed)
+                {
+                    dispatcher?.Post(() => CannotOpen(address, "no browser took it"));
+                }
+            };
             Log.Info($"Opened {address}");
-            return process is not null;
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
-            Log.Warning($"Could not open {address}: {e.Message}");
-            return false;
+            return CannotOpen(address, e.Message);
         }
+    }
+
+    /// <summary>The address could not be opened: it goes to the clipboard, and a notice says so. False, for the caller.</summary>
+    private static bool CannotOpen(string address, string why)
+    {
+        Log.Warning($"Could not open {address}: {why}");
+        Clipboard.SetText(address);
+        ScreenNotice.Show(CopiedNotice);
+        return false;
     }
 
     /// <summary>Checks an address the way <see cref="Open"/> does; the reason says why it is refused.</summary>

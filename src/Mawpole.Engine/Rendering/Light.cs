@@ -22,7 +22,7 @@ public sealed class Light : Component
     /// <summary>Full angle of the spot's fully lit core in degrees; the edge softens from here to <see cref="spotAngle"/>.</summary>
     public float innerSpotAngle { get; set; } = 20f;
 
-    /// <summary>Layers it lights (unused by the renderer's single pass, kept for the game's settings).</summary>
+    /// <summary>Layers it lights: a camera that sees none of them leaves the light out altogether.</summary>
     public int cullingMask { get; set; } = -1;
 
     protected internal override void OnEnable() => GameEngine.Current?.GetSystem<RenderingSystem>().Add(this);

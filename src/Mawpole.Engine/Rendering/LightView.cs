@@ -10,4 +10,5 @@ public readonly record struct LightView(
     Vector3 Color,
     float Range,
     float CosInner,
-    float CosOuter);
+    float CosOuter,
+    int CullingMask = -1);

@@ -231,7 +231,7 @@ public sealed class RenderingSystem : EngineSystem
             var outer = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad;
             var inner = Math.Clamp(MathF.Min(l.innerSpotAngle, l.spotAngle), 0f, 179f) * 0.5f * MathX.Deg2Rad;
             list.Lights.Add(new LightView(l.type, t.Position, t.Forward, l.color * l.intensity, MathF.Max(0.01f, l.range),
-                MathF.Cos(inner), MathF.Cos(outer)));
+                MathF.Cos(inner), MathF.Cos(outer), l.cullingMask));
         }
 
         foreach (var r in m_Dynamic)

@@ -53,6 +53,10 @@ public readonly record struct UiDrawCommand
     /// <summary>Break lines at the rectangle's width.</summary>
     public bool Wrap { get; init; }
 
+    /// <summary>The outline is drawn as this many copies of the text, offset all round.</summary>
+    public const int OutlineCopies = 8;
+
+    /// <summary>Colour of each of the <see cref="OutlineCopies"/> copies; where they overlap their alphas add up.</summary>
     public Vector4 OutlineColor { get; init; }
 
     /// <summary>Outline in pixels; 0 for none.</summary>

@@ -51,10 +51,15 @@ public sealed class Text : Graphic
 
         var s = context.Scale;
         var outline = outlineWidth > 0f ? Math.Max(1f, outlineWidth * s) : 0f;
+        // Fading text takes its dark edges down faster than its letters (as the square of its
+        // alpha), so a half-faded pale line never leaves dark ghost letters over bright ground.
+        // The outline's copies overlap and their alphas compound: each is made faint enough that
+        // all of them together are only as dark as the whole outline at that strength.
+        var edges = drawColor.W * drawColor.W;
         var oc = outlineColor;
-        oc.W *= drawColor.W;
+        oc.W = FadedCopyAlpha(outlineColor.W, edges, UiDrawCommand.OutlineCopies);
         var sc = shadowColor;
-        sc.W *= drawColor.W;
+        sc.W *= edges;
         context.List.Add(UiDrawCommand.Label(screen, text, fontSize * s, drawColor, alignment, wrap) with
         {
             OutlineColor = oc,
@@ -64,5 +69,20 @@ public sealed class Text : Graphic
             Rotation = -rectTransform.rotation,
             Pivot = Image.FlipPivot(rectTransform.pivot),
         });
+    }
+
+    /// <summary>
+    /// Alpha of each of <paramref name="copies"/> overlapping copies so that together they cover
+    /// <paramref name="fade"/> times what copies of alpha <paramref name="alpha"/> cover at full strength.
+    /// </summary>
+    public static float FadedCopyAlpha(float alpha, float fade, int copies)
+    {
+        if (fade >= 1f)
+        {
+            return alpha;
+        }
+
+        var full = 1f - MathF.Pow(1f - Math.Clamp(alpha, 0f, 1f), copies);
+        return 1f - MathF.Pow(1f - (Math.Clamp(fade, 0f, 1f) * full), 1f / copies);
     }
 }

@@ -27,6 +27,9 @@ public sealed class ForestData
     /// <summary>Drawn ground, chunk by chunk ([cx, cz]).</summary>
     public required Mesh[,] Ground { get; init; }
 
+    /// <summary>The trails' worn earth, laid over the ground in pieces.</summary>
+    public Mesh[] Trails { get; init; } = [];
+
     /// <summary>Footstep patches over the terrain: (ground kind, chunk, triangles).</summary>
     public required List<(string Kind, int Cx, int Cz, Vector3[] Vertices, int[] Indices)> Patches { get; init; }
 
@@ -70,6 +73,7 @@ public sealed class ForestData
             Heights = heights,
             Terrain = terrain,
             Ground = ground,
+            Trails = TrailMeshes.All(heights, CellSize),
             Patches = [.. patches.SelectMany(static p => p)],
             Plants = layout.Result,
             Lake = lake,

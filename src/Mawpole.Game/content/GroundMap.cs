@@ -56,14 +56,19 @@ public static class GroundMap
     /// </summary>
     public static float Trodden(Vector2 p)
     {
-        var road = WorldSites.DistanceToPolyline(p, WorldSites.Road) - RoadHalfWidth;
         var trail = float.MaxValue;
         foreach (var t in WorldSites.Trails)
         {
             trail = MathF.Min(trail, WorldSites.DistanceToPolyline(p, t));
         }
 
-        var d = MathF.Min(road, trail - TrailHalfWidth);
+        return MathF.Min(TroddenBesideTrails(p), trail - TrailHalfWidth);
+    }
+
+    /// <summary>The same for the road and the camp's patches only: the trails' earth is drawn by their own ribbons.</summary>
+    private static float TroddenBesideTrails(Vector2 p)
+    {
+        var d = WorldSites.DistanceToPolyline(p, WorldSites.Road) - RoadHalfWidth;
         foreach (var (c, r) in s_DirtPatches)
         {
             d = MathF.Min(d, Vector2.Distance(p, c) - r);
@@ -90,18 +95,25 @@ public static class GroundMap
     private static readonly Vector4 s_Stone = new(0.46f, 0.45f, 0.43f, 1f);
     private static readonly Vector4 s_Mud = new(0.22f, 0.20f, 0.17f, 1f);
 
+    /// <summary>The untrodden forest floor at (x, z): patches of grass and of fallen needles, darker in places.</summary>
+    public static Vector4 FloorColorAt(float x, float z)
+    {
+        var n = ProceduralNoise.Fractal(x / 11f, z / 11f, 41, 3);
+        var fine = ProceduralNoise.Value(x / 2.3f, z / 2.3f, 43);
+        var floor = ProceduralNoise.Lerp(s_Grass, s_Needles, (n - 0.35f) * 2.5f) * (0.8f + (0.35f * fine));
+        floor.W = 1f;
+        return floor;
+    }
+
     /// <summary>The vertex colour of the ground at (x, z): it multiplies the floor's noise texture.</summary>
     public static Vector4 ColorAt(float x, float z)
     {
         var p = new Vector2(x, z);
-        var n = ProceduralNoise.Fractal(x / 11f, z / 11f, 41, 3);
         var fine = ProceduralNoise.Value(x / 2.3f, z / 2.3f, 43);
+        var floor = FloorColorAt(x, z);
 
-        // Patches of grass and of fallen needles, darker in places.
-        var floor = ProceduralNoise.Lerp(s_Grass, s_Needles, (n - 0.35f) * 2.5f) * (0.8f + (0.35f * fine));
-
-        // The trodden ground: lighter, with a soft edge so paths read in the dark.
-        var t = Trodden(p);
+        // The road and the camp's trodden ground: lighter, with a soft edge so they read in the dark.
+        var t = TroddenBesideTrails(p);
         var trodden = Math.Clamp(1f - ((t + 0.3f) / 1.1f), 0f, 1f);
         var dirt = s_Dirt * (0.85f + (0.3f * fine));
         var c = Vector4.Lerp(floor, dirt, trodden);

@@ -14,6 +14,9 @@ public sealed class EventsManager : Component
 
     public List<EventData> eventData = [];
 
+    /// <summary>Told of every event as it is delivered, once, in the order of the night (a recording keeps the order).</summary>
+    public static event Action<EventType>? Delivered;
+
     public EventsManager() => Reset();
 
     /// <summary>One record per event, in value order.</summary>
@@ -70,6 +73,7 @@ public sealed class EventsManager : Component
                 }
 
                 e.isTriggered = true;
+                Delivered?.Invoke(eType);
                 return;
             }
         }

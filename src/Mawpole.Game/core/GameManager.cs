@@ -24,7 +24,16 @@ public sealed class GameManager : Component
     /// <summary>The background load started by the last asynchronous change.</summary>
     public SceneLoadOperation? aSync;
 
-    protected override void Awake() => Singleton.KeepFirst(ref s_Instance, this);
+    /// <summary>Frames a second the game aims for, in every scene it starts in, not only once the menu has come up.</summary>
+    public const int FrameRate = 60;
+
+    protected override void Awake()
+    {
+        if (Singleton.KeepFirst(ref s_Instance, this) && Application.targetFrameRate < 0)
+        {
+            Application.targetFrameRate = FrameRate;
+        }
+    }
 
     public void ChangeScene(string sceneName, bool load_aSync)
     {

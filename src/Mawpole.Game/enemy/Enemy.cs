@@ -50,6 +50,21 @@ public sealed class Enemy : Component, IDamageable
     /// <summary>Seconds between tries once a point search has slowed down.</summary>
     public const float SlowPointTryInterval = 1f;
 
+    /// <summary>Seconds it stands at a noise's place looking about before it goes back to its patrol.</summary>
+    public const float LookAroundSeconds = 4f;
+
+    /// <summary>How far it swings its gaze to either side while it looks about, in degrees.</summary>
+    public const float LookAroundSwing = 70f;
+
+    /// <summary>A walk to a noise that has not got there in this long gives up (the place may be out of its reach).</summary>
+    public const float InvestigateGiveUp = 45f;
+
+    /// <summary>It has come to a noise's place when this close to it, level.</summary>
+    public const float InvestigateArrival = 2f;
+
+    /// <summary>A remembered noise seems this much quieter each second, so the next one soon sounds the louder.</summary>
+    public const float NoiseMemoryFade = 6f;
+
     public const string NoWaypointWarning = "The Mawpole has no waypoint it can walk to; it waits and tries again";
     public const string NoPointWarning = "The Mawpole finds no reachable point around it; it keeps trying once a second";
 
@@ -102,6 +117,30 @@ public sealed class Enemy : Component, IDamageable
     private bool m_NoWaypointWarned;
     private Vector3 m_FoundPoint;
     private bool[] m_Tried = [];
+
+    // The investigation of a noise: which state start it is, where, and how loud it was heard.
+    private int m_InvestigationStart;
+    private int m_FlightStart;
+    private int m_CalmStart;
+    private Vector3 m_NoisePoint;
+    private float m_NoiseLevel;
+    private float m_NoiseHeardAt;
+    private List<SceneObject>? m_AllWaypoints;
+
+    /// <summary>Game time of the last sighting its eyes reported (negative before any).</summary>
+    public float LastSightingTime { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>It is following up a noise: walking to where it heard it, or looking about there.</summary>
+    public bool IsInvestigating => m_InvestigationStart != 0 && m_InvestigationStart == m_StateStarts && SceneObject.ActiveInHierarchy;
+
+    /// <summary>It is off to vanish (after a scream or being sent away): looking for its flee point or running to it, a run that reads as a chase.</summary>
+    public bool IsFleeing => m_FlightStart != 0 && m_FlightStart == m_StateStarts && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Where the noise it follows up was heard.</summary>
+    public Vector3 NoisePoint => m_NoisePoint;
+
+    /// <summary>Its patrol is kept to a few waypoints for now (see <see cref="PatrolAmong"/>).</summary>
+    public bool PatrolsNearby => m_AllWaypoints is not null;
 
     // ------------------------------------------------------------------ lifecycle
 
@@ -171,6 +210,76 @@ public sealed class Enemy : Component, IDamageable
         }
 
         forgetPlayer = forgetTime;
+        LastSightingTime = Time.time;
+    }
+
+    /// <summary>
+    /// A noise reached its ears at <paramref name="level"/>. Walking its patrol or standing, it
+    /// goes to see; already on the way, a louder noise than the one it follows moves it on to the
+    /// new place. Chasing, fleeing or busy, it pays no heed. True when it set off anew.
+    /// </summary>
+    public bool HearNoise(Vector3 point, float level)
+    {
+        if (EnemyIsBusy() || !SceneObject.ActiveInHierarchy || m_CalmStart != m_StateStarts || currentState is not (Walking or Idling))
+        {
+            return false;
+        }
+
+        if (IsInvestigating)
+        {
+            if (level > RememberedNoiseLevel())
+            {
+                RememberNoise(point, level);
+            }
+
+            return false;
+        }
+
+        RememberNoise(point, level);
+        StartStateRoutine(Investigate());
+        return true;
+    }
+
+    /// <summary>How loud the noise it follows seems now, its memory fading.</summary>
+    private float RememberedNoiseLevel() => m_NoiseLevel - ((Time.time - m_NoiseHeardAt) * NoiseMemoryFade);
+
+    private void RememberNoise(Vector3 point, float level)
+    {
+        m_NoisePoint = point;
+        m_NoiseLevel = level;
+        m_NoiseHeardAt = Time.time;
+    }
+
+    /// <summary>
+    /// Keeps its patrol to <paramref name="near"/> (a few waypoints) and sets off on it at once;
+    /// <see cref="PatrolEverywhere"/> gives it back the whole round.
+    /// </summary>
+    public void PatrolAmong(List<SceneObject> near)
+    {
+        if (near.Count == 0)
+        {
+            return;
+        }
+
+        m_AllWaypoints ??= waypoints;
+        waypoints = near;
+        currentWP = 0;
+        tempWP = 0;
+        StartStateRoutine(Walk());
+    }
+
+    /// <summary>The whole patrol round again, from its next waypoint choice on.</summary>
+    public void PatrolEverywhere()
+    {
+        if (m_AllWaypoints is null)
+        {
+            return;
+        }
+
+        waypoints = m_AllWaypoints;
+        m_AllWaypoints = null;
+        currentWP = 0;
+        tempWP = 0;
     }
 
     public bool EnemyIsBusy() => currentState is Attacking or Damaged;
@@ -197,6 +306,7 @@ public sealed class Enemy : Component, IDamageable
     {
         waypointParent = wpParent;
         waypoints = [];
+        m_AllWaypoints = null;
         if (wpParent is not null)
         {
             AddChildren(wpParent, waypoints);
@@ -439,6 +549,7 @@ public sealed class Enemy : Component, IDamageable
 
     private IEnumerator Idle()
     {
+        m_CalmStart = m_StateStarts;
         Enter(Idling);
         agent.speed = 1f;
         anim.speed = 1f;
@@ -450,6 +561,7 @@ public sealed class Enemy : Component, IDamageable
 
     private IEnumerator Walk()
     {
+        m_CalmStart = m_StateStarts;
         if (!getValidWayPoint(out var target))
         {
             // Nowhere to go: stand, and look again after an idle pause.
@@ -553,9 +665,88 @@ public sealed class Enemy : Component, IDamageable
         yield return Flight();
     }
 
+    /// <summary>
+    /// Goes to where it heard a noise, at its patrol's pace, following the noise on if a louder one
+    /// comes; there it stops and looks about, and then goes back to its patrol. Its eyes stay open
+    /// all the while: a sighting starts the chase.
+    /// </summary>
+    private IEnumerator Investigate()
+    {
+        m_InvestigationStart = m_StateStarts;
+        m_CalmStart = m_StateStarts;
+        var started = Time.time;
+        while (true)
+        {
+            Enter(Walking);
+            agent.speed = walkSpeed;
+            anim.speed = walkSpeed * 0.235f;
+            forgetPlayer = -1f;
+            agent.stoppingDistance = m_AuthoredStoppingDistance;
+            var point = m_NoisePoint;
+            agent.SetDestination(point);
+            var arrival = InvestigateArrival * InvestigateArrival;
+            while (FlatDistanceSquared(Transform.Position, point) > arrival
+                   && !(agent.hasPath && agent.pathStatus != NavMeshPathStatus.Complete && agent.remainingDistance <= InvestigateArrival))
+            {
+                if (Time.time - started > InvestigateGiveUp)
+                {
+                    StartStateRoutine(Walk());
+                    yield break;
+                }
+
+                if (m_NoisePoint != point)
+                {
+                    point = m_NoisePoint;
+                    agent.SetDestination(point);
+                }
+
+                LookAtTarget(agent.steeringTarget, TurnRate, true);
+                yield return null;
+            }
+
+            // There: it stands and turns its head this way and that.
+            Enter(Idling);
+            agent.speed = 1f;
+            anim.speed = 1f;
+            agent.SetDestination(Transform.Position);
+            var facing = Transform.Forward;
+            var baseYaw = MathF.Atan2(facing.X, facing.Z) * MathX.Rad2Deg;
+            var looked = 0f;
+            var moved = false;
+            while (looked < LookAroundSeconds)
+            {
+                if (m_NoisePoint != point)
+                {
+                    moved = true;
+                    break;
+                }
+
+                var yaw = baseYaw + (LookAroundSwing * MathF.Sin(looked / LookAroundSeconds * MathF.PI * 2f));
+                var look = new Vector3(MathF.Sin(yaw * MathX.Deg2Rad), 0f, MathF.Cos(yaw * MathX.Deg2Rad));
+                LookAtTarget(Transform.Position + look, TurnRate, false);
+                looked += Time.deltaTime;
+                yield return null;
+            }
+
+            if (!moved)
+            {
+                StartStateRoutine(Walk());
+                yield break;
+            }
+        }
+    }
+
+    private static float FlatDistanceSquared(Vector3 a, Vector3 b)
+    {
+        var dx = a.X - b.X;
+        var dz = a.Z - b.Z;
+        return (dx * dx) + (dz * dz);
+    }
+
     /// <summary>Runs to a reachable point far off and vanishes there.</summary>
     private IEnumerator Flight()
     {
+        m_FlightStart = m_StateStarts;
         yield return SearchValidPoint();
         var flee = m_FoundPoint;
         agent.SetDestination(flee);

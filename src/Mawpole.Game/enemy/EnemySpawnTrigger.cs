@@ -35,6 +35,12 @@ public sealed class EnemySpawnTrigger : Component
             return;
         }
 
+        // A hunted night may be letting the player breathe: the volume stays armed for later.
+        if (PacingDirector.HoldsOff)
+        {
+            return;
+        }
+
         if (EnemyManager.Instance!.TryToSpawnMawpole(chasePlayer))
         {
             return;

@@ -27,6 +27,7 @@ public sealed class FallingBoulder : Component
     {
         source?.XPlayEffect(boulderClip);
         SoundCaptions.Show(SoundCaptions.Boulders, Transform.Position);
+        Noises.Make(Transform.Position, Noises.Boulders);
         var children = SceneObject.Children;
         if (children.Count > 0)
         {

@@ -126,6 +126,12 @@ public sealed class CrosshairGUI : Component
 
     protected override void OnGUI()
     {
+        // Never over a panel, an ad, the death camera or the scope's own reticle.
+        if (HudVisibility.Hidden)
+        {
+            return;
+        }
+
         var scale = Screen.height / 1080f;
         var selected = m_UseReticle && !IsGone(interactable);
         var size = (selected ? ringSize : dotSize) * scale;

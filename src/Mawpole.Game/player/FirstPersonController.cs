@@ -7,6 +7,7 @@ using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.audio;
 using Mawpole.Game.core;
+using Mawpole.Game.enemy;
 
 namespace Mawpole.Game.player;
 
@@ -306,6 +307,7 @@ public sealed class FirstPersonController : TimeScaleDependency
             return;
         }
 
+        Noises.Make(Transform.Position, m_IsWalking ? Noises.WalkingStep : Noises.RunningStep);
         if (!m_StaticFootsteps)
         {
             m_Footsteps?.PlayFootSteps();
@@ -363,6 +365,7 @@ public sealed class FirstPersonController : TimeScaleDependency
     {
         m_AudioSource?.XPlayOneShot(m_LandSound);
         m_NextStep = m_StepCycle + .5f;
+        Noises.Make(Transform.Position, Noises.Landing);
     }
 
     private void LayShake()

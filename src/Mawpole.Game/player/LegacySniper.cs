@@ -88,6 +88,7 @@ public sealed class LegacySniper : Component
         needToReload = true;
         bulletsLeft -= 1;
         anim?.SetTrigger("ShootSniper");
+        Noises.Make(Transform.Position, Noises.RifleShot);
         var ray = weaponRenderer.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
         if (Physics.Raycast(ray, out var hit, float.PositiveInfinity, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
         {

@@ -236,6 +236,7 @@ public sealed class SniperController : TimeScaleDependency
         needToReload = true;
         currentBullets -= 1;
         anim?.SetTrigger("ShootSniper");
+        Noises.Make(Transform.Position, Noises.RifleShot);
         foreach (var flash in muzzleFlashes)
         {
             flash.Play(false);

@@ -103,8 +103,14 @@ public static class EnemyBuilder
         ctx.Add("EnemyKillCam", killCam.SceneObject);
 
         var director = new SceneObject("EnemyManager");
-        director.AddComponent<EnemyManager>().mawpole = mawpole;
+        var manager = director.AddComponent<EnemyManager>();
+        manager.mawpole = mawpole;
         ctx.Add("EnemyManager", director);
+        AddPacing(manager);
+        if (ctx.Find("Cabin") is { } cabin)
+        {
+            AddCabinWalls(cabin);
+        }
 
         var triggers = new SceneObject("EnemySpawnTriggers");
         foreach (var (name, trail, segment, along, chase) in SpawnPoints)
@@ -299,6 +305,9 @@ public static class EnemyBuilder
         eyes.targetPoint = player;
         eyes.maxRadius = SightRange;
         eyes.detectRadius = NoticeRadius;
+
+        // Its ears: they only listen on a hunted night.
+        o.AddComponent<Hearing>();
         return enemy;
     }
 
@@ -343,6 +352,30 @@ public static class EnemyBuilder
         killCam.posOffset = DeathCamOffset;
         mawpole.killCam = killCam;
         return killCam;
+    }
+
+    /// <summary>What paces the hunt on a hunted night, beside the director; it leaves the player be at the boat.</summary>
+    public static PacingDirector AddPacing(EnemyManager manager)
+    {
+        var pacing = manager.SceneObject.AddComponent<PacingDirector>();
+        pacing.director = manager;
+        pacing.boatFrom = WorldSites.JettyShore;
+        pacing.boatTo = WorldSites.JettyEnd;
+        pacing.boatRadius = BoatCalm;
+        return pacing;
+    }
+
+    /// <summary>How far around the jetty the player counts as at the boat.</summary>
+    public const float BoatCalm = 15f;
+
+    /// <summary>The cabin's log walls muffle what is done inside them (the door, in the front wall, is outside).</summary>
+    public static SoundWalls AddCabinWalls(SceneObject cabin)
+    {
+        var walls = cabin.AddComponent<SoundWalls>();
+        var height = PropMeshes.CabinFloor + PropMeshes.CabinWallHeight;
+        walls.centre = new Vector3(0f, height / 2f, 0f);
+        walls.halfSize = new Vector3((PropMeshes.CabinWidth / 2f) - 0.15f, height / 2f, (PropMeshes.CabinDepth / 2f) - 0.15f);
+        return walls;
     }
 
     /// <summary>A spawn volume, on the layer rays pass through so it hides nothing from eyes and bullets.</summary>

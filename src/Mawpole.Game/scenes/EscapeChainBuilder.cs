@@ -70,11 +70,20 @@ public static class EscapeChainBuilder
 
         WireCrosshair(ctx);
         BuildHints(ctx, root, [
-            (key.SceneObject, new Vector3(0f, 0.45f, 0f)),
-            (chest.SceneObject, new Vector3(0f, 1.6f, 0f)),
-            (oars.SceneObject, new Vector3(0f, 1.3f, 0f)),
-            (boat.SceneObject, new Vector3(0f, 1.4f, 0f)),
+            new HintsHolder { targetObj = key.SceneObject, offset = new Vector3(0f, 0.45f, 0f), objective = KeyObjective, done = () => !key.IsAlive },
+            new HintsHolder { targetObj = chest.SceneObject, offset = new Vector3(0f, 1.6f, 0f), objective = ChestObjective, done = () => !chest.IsAlive },
+            new HintsHolder
+            {
+                targetObj = oars.SceneObject,
+                offset = new Vector3(0f, 1.3f, 0f),
+                objective = OarsObjective,
+                done = () => !oars.IsAlive,
+                // The oars lie behind the cabin's door, and only the axe from the chest breaks it.
+                step = () => axe.IsAlive ? AxeObjective : !door.broken ? DoorObjective : null,
+            },
+            new HintsHolder { targetObj = boat.SceneObject, offset = new Vector3(0f, 1.4f, 0f), objective = BoatObjective },
         ]);
+        BuildHeldItems(ctx, (key, chest, axe, door, oars, boat));
         yield return 1f;
     }
 
@@ -367,11 +376,19 @@ public static class EscapeChainBuilder
 
     // ------------------------------------------------------------------ hints
 
+    /// <summary>The goals of the escape's stages as the pause panel and the map name them.</summary>
+    public const string KeyObjective = "Find the key";
+    public const string ChestObjective = "Open the chest in the shed";
+    public const string AxeObjective = "Take the axe from the chest";
+    public const string DoorObjective = "Break down the cabin's door";
+    public const string OarsObjective = "Take the oars";
+    public const string BoatObjective = "Row away in the boat at the jetty";
+
     /// <summary>
     /// The hint manager with one hint for each stage of the escape, in the order they are passed.
     /// Stages of the story that come before them are put ahead of these by the story's part.
     /// </summary>
-    private static void BuildHints(GamePlayContext ctx, SceneObject root, (SceneObject Target, Vector3 Offset)[] stages)
+    private static void BuildHints(GamePlayContext ctx, SceneObject root, HintsHolder[] stages)
     {
         var canvas = ctx.Find("MobileControls") ?? Ui.CreateCanvas("HintCanvas", GameplayUiBuilder.MobileControlsOrder).SceneObject;
         var managerObject = new SceneObject("HintManager", root);
@@ -380,10 +397,7 @@ public static class EscapeChainBuilder
         hints.playerCam = ctx.Find("PlayerCamera")?.GetComponent<Camera>()!;
         hints.hintButton = BuildHintButton(canvas, hints);
         hints.hintIndicator = BuildMarker(canvas);
-        foreach (var (target, offset) in stages)
-        {
-            hints.hintHolders.Add(new HintsHolder { targetObj = target, offset = offset });
-        }
+        hints.hintHolders.AddRange(stages);
 
         managerObject.SetActive(true);
         ctx.Add("HintManager", managerObject);
@@ -417,6 +431,33 @@ public static class EscapeChainBuilder
     }
 
     /// <summary>The marker: a glowing pin that pulses gently, with the distance beneath it.</summary>
+    /// <summary>The pictures of what the player carries, in a row beside the hint button.</summary>
+    private static void BuildHeldItems(GamePlayContext ctx, (PickupKey Key, ChestUnlock Chest, PickupAxe Axe, BreakDoor Door, PickupOars Oars, BoatEscape Boat) chain)
+    {
+        var canvas = ctx.Find("MobileControls") ?? Ui.CreateCanvas("ItemsCanvas", GameplayUiBuilder.MobileControlsOrder).SceneObject;
+        var row = new SceneObject("HeldItems", canvas);
+        row.SetActive(false);
+        var items = row.AddComponent<HeldItems>();
+        (items.key, items.chest, items.axe, items.door, items.oars, items.boat) = chain;
+        (string Name, Texture Picture)[] pictures = [("KeyIcon", ItemArt.KeyIcon), ("AxeIcon", ItemArt.AxeIcon), ("OarsIcon", ItemArt.OarsIcon)];
+        var icons = new Image[pictures.Length];
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var back = Ui.CreateImage(row, pictures[i].Name, new Vector4(0.03f, 0.035f, 0.045f, 0.55f), GameplayArt.Disc);
+            back.raycastTarget = false;
+            back.rectTransform.Place(new Vector2(0f, 1f), new Vector2(226f + (i * 86f), -176f), new Vector2(76f, 76f), new Vector2(0.5f, 0.5f));
+            var picture = Ui.CreateImage(back.SceneObject, "Picture", Bone, pictures[i].Picture);
+            picture.raycastTarget = false;
+            picture.rectTransform.Stretch(10f, 10f, 10f, 10f);
+            back.SceneObject.SetActive(false);
+            icons[i] = back;
+        }
+
+        (items.keyIcon, items.axeIcon, items.oarsIcon) = (icons[0], icons[1], icons[2]);
+        row.SetActive(true);
+        ctx.Add("HeldItems", row);
+    }
+
     private static Image BuildMarker(SceneObject canvas)
     {
         var marker = Ui.CreateImage(canvas, "HintMarker", Glow, HintArt.Marker);

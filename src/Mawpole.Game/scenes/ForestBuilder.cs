@@ -184,6 +184,15 @@ public static class ForestBuilder
             }
         }
 
+        foreach (var trail in data.Trails)
+        {
+            var worn = new SceneObject("TrailSurface", terrain);
+            var r = worn.AddComponent<MeshRenderer>();
+            r.isStatic = true;
+            r.mesh = trail;
+            r.sharedMaterial = looks.Ground;
+        }
+
         foreach (var (kind, _, _, verts, idx) in data.Patches)
         {
             var patch = new SceneObject(kind == GroundMap.Dirt ? "TrailGround" : "StoneGround", terrain);

@@ -57,6 +57,7 @@ public static class GameplayUiBuilder
 
         ui.MobileControls = BuildMobileControls(ctx, ui);
         ctx.Add("MobileControls", ui.MobileControls.SceneObject);
+        managerObject.AddComponent<HudVisibility>().touchCanvas = ui.MobileControls;
         yield return 0.4f;
 
         ui.MainCanvas = BuildMainCanvas(ctx, ui);
@@ -111,7 +112,8 @@ public static class GameplayUiBuilder
         // The rifle's controls show while it is in hand.
         var fire = TouchDisc(root, "FireButton", "FIRE", new Vector2(1f, 0f), new Vector2(-420f, 330f), 170f);
         fire.mouseButton = 0;
-        var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 150f), 126f);
+        // Clear of the banner along the bottom edge.
+        var zoom = TouchDisc(root, "ZoomButton", "ZOOM", new Vector2(1f, 0f), new Vector2(-620f, 190f), 126f);
         zoom.mouseButton = 1;
 
         var counter = Ui.CreateImage(root, "BulletsCounter", new Vector4(0.02f, 0.02f, 0.03f, 0.45f));
@@ -121,6 +123,13 @@ public static class GameplayUiBuilder
         bullets.rectTransform.Stretch(12f, 0f, 12f, 0f);
         bullets.shadowOffset = new Vector2(2f, -2f);
         ui.sniperBullets = bullets;
+
+        // The buttons that only a touch screen needs: the option draws them or not (the pause and
+        // map buttons, which the mouse uses too, always show).
+        foreach (var b in new[] { "SwitchButton", "JumpButton", "RunButton", "InteractButton", "FireButton", "ZoomButton" })
+        {
+            root.Children.First(c => c.Name == b).AddComponent<CanvasGroup>();
+        }
 
         ui.sniperControls =
         [
@@ -205,6 +214,12 @@ public static class GameplayUiBuilder
         title.outlineWidth = 2f;
         var line = Ui.CreateText(panel, "Line", "Stand still. Listen. It is still out there.", 36f, Ash);
         line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(1400f, 56f), new Vector2(0.5f, 0.5f));
+        Objective(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 132f));
+
+        // Which night is being played, so a player who chose it long ago is reminded.
+        var difficulty = Ui.CreateText(panel, "Difficulty", string.Empty, 30f, Ember);
+        difficulty.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 138f), new Vector2(1000f, 44f), new Vector2(0.5f, 0.5f));
+        difficulty.SceneObject.AddComponent<BoundKeysText>().read = () => PauseDifficultyText(GameSettings.Difficulty);
 
         (string Label, Action Click)[] buttons =
         [
@@ -223,6 +238,9 @@ public static class GameplayUiBuilder
         panel.SetActive(false);
         return panel;
     }
+
+    /// <summary>The pause panel's line naming the difficulty in play.</summary>
+    public static string PauseDifficultyText(Difficulty d) => "Difficulty: " + d;
 
     private static SceneObject BuildControlsPanel(SceneObject root, UIManager ui)
     {
@@ -283,6 +301,10 @@ public static class GameplayUiBuilder
         {
             view.renderTexture = picture;
             view.color = Vector4.One;
+            var names = view.SceneObject.AddComponent<MapLabels>();
+            names.mapCamera = mapCamera;
+            names.marker = mapCamera.SceneObject.Children.LastOrDefault(c => c.Name == "PlayerMarker")?.Transform;
+            names.view = view.rectTransform;
             foreach (var (label, where) in MapViewBuilder.Labels)
             {
                 var at = MapViewBuilder.ViewportOf(mapCamera, where);
@@ -292,6 +314,7 @@ public static class GameplayUiBuilder
                 text.shadowColor = new Vector4(0f, 0f, 0f, 0.95f);
                 text.shadowOffset = new Vector2(2f, -2f);
                 text.wrap = false;
+                names.labels.Add((text, where));
             }
 
             var north = Ui.CreateText(view.SceneObject, "North", "N", 34f, Bone);
@@ -300,9 +323,21 @@ public static class GameplayUiBuilder
             north.shadowOffset = new Vector2(2f, -2f);
         }
 
+        Objective(panel, new Vector2(0.5f, 1f), new Vector2(0f, -32f));
         PanelButton(panel, "CLOSE", new Vector2(0f, 0f), ui.CloseMap, new Vector2(0.5f, 0f), new Vector2(0f, 64f));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The line naming what to do next, over a panel.</summary>
+    private static void Objective(SceneObject panel, Vector2 anchor, Vector2 position)
+    {
+        var text = Ui.CreateText(panel, "Objective", string.Empty, 34f, Ui.Hex("#f3d9a4"));
+        text.rectTransform.Place(anchor, position, new Vector2(1400f, 48f), new Vector2(0.5f, 0.5f));
+        text.shadowColor = new Vector4(0f, 0f, 0f, 0.95f);
+        text.shadowOffset = new Vector2(2f, -2f);
+        text.wrap = false;
+        text.SceneObject.AddComponent<ObjectiveLine>().label = text;
     }
 
     /// <summary>The breath left for running, a thin bar in the top-left corner.</summary>

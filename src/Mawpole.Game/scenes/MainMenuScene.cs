@@ -36,18 +36,20 @@ public sealed class MainMenuScene : ISceneBuilder
         handler.URL_ToShare = ShareUrl;
         handler.ratePop.URL_RateUs = RateUrl;
 
-        BuildMenu(scene, handler);
+        var menu = BuildMenu(scene, handler);
+        handler.brightnessScreen = BrightnessScreen.Build(menu);
         yield return 0.7f;
 
         var settingsCanvas = Ui.CreateCanvas("SettingsCanvas", 50);
         settingsCanvas.navigation = true;
         handler.settingsPanel = SettingsPanel.Build(settingsCanvas.SceneObject, null);
+        handler.difficultyChoice = BuildDifficultyChoice(handler);
         BuildOverlay(scene, handler);
         handlerObject.SetActive(true);
         yield return 1f;
     }
 
-    private static void BuildMenu(Scene scene, MainMenuHandler handler)
+    private static SceneObject BuildMenu(Scene scene, MainMenuHandler handler)
     {
         var canvasObject = scene.Create("MenuCanvas");
         canvasObject.AddComponent<RectTransform>().Stretch();
@@ -97,6 +99,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
         var hint = Ui.CreateText(canvasObject, "Footer", "Arrows and Return, or the mouse", 24f, new Vector4(0.5f, 0.53f, 0.57f, 0.8f), UiTextAlignment.BottomRight);
         hint.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(800f, 40f));
+        return canvasObject;
     }
 
     private static void MakeButton(SceneObject parent, string label, Vector2 position, Action click)
@@ -106,6 +109,42 @@ public sealed class MainMenuScene : ISceneBuilder
         var look = MenuButtonLook.Dress(b, Ui.Hex("#9b1d1d"));
         look.label.alignment = UiTextAlignment.MiddleLeft;
         look.label.rectTransform.Stretch(40f, 0f, 16f, 0f);
+    }
+
+    /// <summary>The two ways the night can go, asked at the first START: a card over the menu with a button for each.</summary>
+    private static SceneObject BuildDifficultyChoice(MainMenuHandler handler)
+    {
+        var canvas = Ui.CreateCanvas("DifficultyCanvas", 60);
+        canvas.navigation = true;
+        var back = Ui.CreateImage(canvas.SceneObject, "DifficultyChoice", new Vector4(0.005f, 0.007f, 0.012f, 0.8f));
+        back.rectTransform.Stretch();
+        var card = Ui.CreateImage(back.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1240f, 560f), new Vector2(0.5f, 0.5f));
+        var title = Ui.CreateText(card.SceneObject, "Title", "HOW SHOULD THE NIGHT GO?", 60f, Bone);
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(1100f, 90f), new Vector2(0.5f, 0.5f));
+        title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
+        title.shadowOffset = new Vector2(4f, -4f);
+
+        (string Label, string Line, Difficulty Difficulty)[] choices =
+        [
+            ("STORY", "It sees you, and comes when the night sends it.", Difficulty.Story),
+            ("HUNTED", "It hears you too, and it is never far for long.", Difficulty.Hunted),
+        ];
+        for (var i = 0; i < choices.Length; i++)
+        {
+            var (label, line, difficulty) = choices[i];
+            var x = i == 0 ? -300f : 300f;
+            var b = Ui.CreateButton(card.SceneObject, label, label, 42f, new Vector4(0.05f, 0.055f, 0.065f, 0.78f), Vector4.One, () => handler.ChooseDifficulty(difficulty));
+            b.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 10f), new Vector2(440f, 90f), new Vector2(0.5f, 0.5f));
+            MenuButtonLook.Dress(b, Ui.Hex("#9b1d1d"));
+            var text = Ui.CreateText(card.SceneObject, "Line " + label, line, 28f, Ash);
+            text.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, -100f), new Vector2(520f, 100f), new Vector2(0.5f, 0.5f));
+        }
+
+        var note = Ui.CreateText(card.SceneObject, "Note", "You can change it later in the settings.", 26f, new Vector4(0.5f, 0.53f, 0.57f, 0.9f));
+        note.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(1100f, 40f), new Vector2(0.5f, 0.5f));
+        canvas.SceneObject.SetActive(false);
+        return canvas.SceneObject;
     }
 
     private static void BuildOverlay(Scene scene, MainMenuHandler handler)

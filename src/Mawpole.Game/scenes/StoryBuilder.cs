@@ -433,6 +433,9 @@ public static class StoryBuilder
     /// <summary>Hints of the story, ahead of the escape's in the hint list.</summary>
     public const int HintStages = 2;
 
+    public const string CreatureObjective = "Find out what is making that noise";
+    public const string BodyObjective = "Find out what was killed out there";
+
     /// <summary>The story's two stages come before the escape's: the thing in the woods, then the body.</summary>
     private static void PlaceHints(GamePlayContext ctx)
     {
@@ -441,8 +444,24 @@ public static class StoryBuilder
             return;
         }
 
-        hints.hintHolders.Insert(0, new HintsHolder { targetObj = ctx.Get("CreatureHint"), offset = Vector3.Zero });
-        hints.hintHolders.Insert(1, new HintsHolder { targetObj = ctx.Get("DeadBody"), offset = new Vector3(0f, 1f, 0f) });
+        // Each stage is done when the story has moved on from it: the creature's mark is taken down
+        // once its roar has drawn the player in, and the killing goes on once the body has been seen.
+        var creature = ctx.Get("CreatureHint");
+        var killing = ctx.Find("DeadBody")?.Parent?.GetComponent<UnexpectedKillings>();
+        hints.hintHolders.Insert(0, new HintsHolder
+        {
+            targetObj = creature,
+            offset = Vector3.Zero,
+            objective = CreatureObjective,
+            done = () => !creature.IsAlive,
+        });
+        hints.hintHolders.Insert(1, new HintsHolder
+        {
+            targetObj = ctx.Get("DeadBody"),
+            offset = new Vector3(0f, 1f, 0f),
+            objective = BodyObjective,
+            done = killing is null ? null : () => killing.playerCameClose,
+        });
     }
 
     // ---- helpers ----

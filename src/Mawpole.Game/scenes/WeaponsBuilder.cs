@@ -160,6 +160,7 @@ public static class WeaponsBuilder
         light.color = new Vector3(0.75f, 0.8f, 0.95f);
         light.intensity = HandsLightIntensity;
         light.range = 1.6f;
+        light.cullingMask = 1 << ViewLayers.Held;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Platform.Ads;
+using Mawpole.Game.scenes;
 
 namespace Mawpole.Game.services;
 
@@ -35,6 +36,9 @@ public sealed class MonetizationManager : Component
         AdmobAds = GetComponent<AdmobMonetization>();
         OrviaAds = GetComponent<OrviaMonetization>();
         HouseAds.Copy = HouseAdCopy.Lines;
+
+        // No full-screen ad in the first minute of a night: the player has only just got control.
+        HouseAds.QuietScenes = new HashSet<string>(StringComparer.Ordinal) { SceneNames.GamePlay };
     }
 
     protected override void Start()

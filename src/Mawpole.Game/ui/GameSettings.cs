@@ -21,7 +21,24 @@ public static class GameSettings
     public const string SUBTITLE_KEY = "SUBTITLE_SIZE";
     public const string FULLSCREEN_KEY = "FULLSCREEN";
     public const string CAPTIONS_KEY = "SOUND_CAPTIONS";
+    public const string RENDER_SCALE_KEY = "RENDER_SCALE";
     public const string BINDING_PREFIX = "KEY_";
+    public const string DIFFICULTY_KEY = "DIFFICULTY";
+    public const string FRAME_CAP_KEY = "FRAME_CAP";
+    public const string VSYNC_KEY = "VSYNC";
+    public const string BRIGHTNESS_KEY = "BRIGHTNESS";
+    public const string ONSCREEN_KEY = "ONSCREEN_CONTROLS";
+
+    /// <summary>The 3D view's gamma: 1 as the night was made, above it lifts the dark.</summary>
+    public const float DefaultBrightness = 1f;
+    public const float MinBrightness = 0.5f;
+    public const float MaxBrightness = 2f;
+    public const float BrightnessStep = 0.1f;
+
+    /// <summary>The frame caps the player can pick, in the order the settings step through them; 0 is unlimited.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 120, 0];
+
+    public const int DefaultFrameCap = 60;
 
     public const float DefaultFieldOfView = 60f;
     public const float MinFieldOfView = 50f;
@@ -58,11 +75,48 @@ public static class GameSettings
 
     public static float SubtitleScale { get; private set; } = 1f;
 
-    /// <summary>The window fills the screen (F11 flips it for the moment without storing it).</summary>
+    /// <summary>The window fills the screen (F11 flips it too; the window stores how it was left at quit).</summary>
     public static bool FullScreen => Screen.fullScreen;
 
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
     public static bool SoundCaptions { get; private set; }
+
+    /// <summary>How the night plays; "Story" until the player chooses.</summary>
+    public static Difficulty Difficulty { get; private set; }
+
+    /// <summary>The player has chosen a difficulty once (the first START asks), so START no longer asks.</summary>
+    public static bool DifficultyChosen { get; private set; }
+
+    /// <summary>The monster hears, and the pacing of its hunt is watched over.</summary>
+    public static bool Hunted => Difficulty == Difficulty.Hunted;
+
+    /// <summary>The 3D view's share of the window's resolution, or <see cref="RenderScale.Auto"/> (the default).</summary>
+    public static float RenderScaleSetting { get; private set; } = RenderScale.Auto;
+
+    /// <summary>
+    /// Set by the desktop when no sound device could be opened: sound captions are then on unless
+    /// the player has chosen otherwise in the options, and the game says so once.
+    /// </summary>
+    public static bool NoSoundDevice { get; set; }
+
+    public const string SilentCaptionsNotice = "No sound device was found: sound captions are on";
+
+    private static long s_SilenceToldFor;
+
+    /// <summary>Frames per second the window is held to; 0 draws as fast as it can.</summary>
+    public static int FrameCap { get; private set; } = DefaultFrameCap;
+
+    /// <summary>The window waits for the screen's refresh before showing a frame (no tearing).</summary>
+    public static bool VerticalSync { get; private set; } = true;
+
+    /// <summary>The gamma the 3D view is drawn with (the HUD and the menus are not touched).</summary>
+    public static float Brightness { get; private set; } = DefaultBrightness;
+
+    /// <summary>The player has set the brightness once (on the first start's screen or in the settings).</summary>
+    public static bool HasChosenBrightness => Preferences.HasKey(BRIGHTNESS_KEY);
+
+    /// <summary>When the touch buttons (RUN, JUMP, SWAP, USE, the rifle's) show; the pause and map buttons always do.</summary>
+    public static OnScreenControlsMode OnScreenControls { get; private set; }
 
     public static event Action? Changed;
 
@@ -75,7 +129,23 @@ public static class GameSettings
         FieldOfView = ReadFloat(FOV_KEY, DefaultFieldOfView, MinFieldOfView, MaxFieldOfView);
         SubtitleScale = ReadFloat(SUBTITLE_KEY, 1f, MinSubtitleScale, MaxSubtitleScale);
         Screen.fullScreen = ReadBool(FULLSCREEN_KEY, false);
-        SoundCaptions = ReadBool(CAPTIONS_KEY, false);
+        SoundCaptions = ReadBool(CAPTIONS_KEY, NoSoundDevice);
+        DifficultyChosen = Enum.TryParse<Difficulty>(Preferences.GetString(DIFFICULTY_KEY, string.Empty), out var difficulty) && Enum.IsDefined(difficulty);
+        Difficulty = DifficultyChosen ? difficulty : Difficulty.Story;
+        RenderScaleSetting = ReadRenderScale();
+        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && s_SilenceToldFor != (GameEngine.Current?.Serial ?? 0))
+        {
+            s_SilenceToldFor = GameEngine.Current?.Serial ?? 0;
+            Log.Info(SilentCaptionsNotice);
+            ScreenNotice.Show(SilentCaptionsNotice);
+        }
+
+        FrameCap = int.TryParse(Preferences.GetString(FRAME_CAP_KEY, string.Empty), NumberStyles.None, CultureInfo.InvariantCulture, out var cap)
+            && FrameCaps.Contains(cap) ? cap : DefaultFrameCap;
+        VerticalSync = ReadBool(VSYNC_KEY, true);
+        Brightness = ReadFloat(BRIGHTNESS_KEY, DefaultBrightness, MinBrightness, MaxBrightness);
+        OnScreenControls = Enum.TryParse<OnScreenControlsMode>(Preferences.GetString(ONSCREEN_KEY, string.Empty), out var mode) && Enum.IsDefined(mode)
+            && !int.TryParse(Preferences.GetString(ONSCREEN_KEY, string.Empty), out _) ? mode : OnScreenControlsMode.Auto;
         foreach (var (action, _, _) in Bindable)
         {
             if (Enum.TryParse<KeyCode>(Preferences.GetString(BINDING_PREFIX + action, string.Empty), out var key) && Enum.IsDefined(key))
@@ -91,6 +161,7 @@ public static class GameSettings
     public static void Apply()
     {
         AudioListener.volume = MasterVolume;
+        RenderScale.Setting = RenderScaleSetting;
         GameInput.Rig.LookSensitivity = LookSensitivity;
         GameInput.Rig.InvertLook = InvertLook;
         if (SceneObject.Find("PlayerCamera")?.GetComponent<Camera>() is { } cam)
@@ -160,6 +231,55 @@ public static class GameSettings
 
     public static void SetSoundCaptions(bool v) => Store(CAPTIONS_KEY, SoundCaptions = v);
 
+    /// <summary>Chooses how the night plays; it takes effect at once, in a night under way too.</summary>
+    public static void SetDifficulty(Difficulty v)
+    {
+        Difficulty = v;
+        DifficultyChosen = true;
+        Preferences.SetString(DIFFICULTY_KEY, v.ToString());
+        Preferences.Save();
+        Apply();
+    }
+
+    /// <summary>Stored as "Auto" or as the fraction ("0.7").</summary>
+    public static void SetRenderScale(float v)
+    {
+        RenderScaleSetting = RenderScale.Sanitize(v);
+        Preferences.SetString(RENDER_SCALE_KEY, RenderScaleSetting == RenderScale.Auto
+            ? "Auto" : RenderScaleSetting.ToString("0.##", CultureInfo.InvariantCulture));
+        Preferences.Save();
+        Apply();
+    }
+
+    /// <summary>Picks the next (or previous) frame cap of <see cref="FrameCaps"/>, stopping at either end.</summary>
+    public static void StepFrameCap(int direction)
+    {
+        var i = Math.Clamp(Array.IndexOf(FrameCaps, FrameCap) + Math.Sign(direction), 0, FrameCaps.Length - 1);
+        FrameCap = FrameCaps[i];
+        Preferences.SetString(FRAME_CAP_KEY, FrameCap.ToString(CultureInfo.InvariantCulture));
+        Preferences.Save();
+        Apply();
+    }
+
+    public static void SetVerticalSync(bool v) => Store(VSYNC_KEY, VerticalSync = v);
+
+    public static void SetOnScreenControls(OnScreenControlsMode mode)
+    {
+        OnScreenControls = Enum.IsDefined(mode) ? mode : OnScreenControlsMode.Auto;
+        Preferences.SetString(ONSCREEN_KEY, OnScreenControls.ToString());
+        Preferences.Save();
+        Apply();
+    }
+
+    /// <summary>Auto, On, Off and round again, as the settings' button steps.</summary>
+    public static void NextOnScreenControls() => SetOnScreenControls((OnScreenControlsMode)(((int)OnScreenControls + 1) % 3));
+
+    public static void SetBrightness(float v) =>
+        Store(BRIGHTNESS_KEY, Brightness = Math.Clamp(MathF.Round(Finite(v, DefaultBrightness) * 100f) / 100f, MinBrightness, MaxBrightness));
+
+    /// <summary>How a frame cap reads in the settings.</summary>
+    public static string FrameCapName(int cap) => cap > 0 ? cap.ToString(CultureInfo.InvariantCulture) : "Unlimited";
+
     /// <summary>
     /// Moves an action to <paramref name="key"/>; an action that had that key gives it up and takes
     /// this action's old key, so no key ever does two things and none is lost.
@@ -221,6 +341,14 @@ public static class GameSettings
         SubtitleScale = 1f;
         Screen.fullScreen = false;
         SoundCaptions = false;
+        Difficulty = Difficulty.Story;
+        DifficultyChosen = false;
+        RenderScaleSetting = RenderScale.Auto;
+        RenderScale.Reset();
+        FrameCap = DefaultFrameCap;
+        VerticalSync = true;
+        Brightness = DefaultBrightness;
+        OnScreenControls = OnScreenControlsMode.Auto;
     }
 
     private static void SetRigKey(string action, KeyCode key)
@@ -264,6 +392,12 @@ public static class GameSettings
     private static float ReadFloat(string key, float fallback, float min, float max) =>
         float.TryParse(Preferences.GetString(key, string.Empty), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? Math.Clamp(v, min, max) : fallback;
+
+    private static float ReadRenderScale()
+    {
+        var s = Preferences.GetString(RENDER_SCALE_KEY, string.Empty);
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? RenderScale.Sanitize(v) : RenderScale.Auto;
+    }
 
     private static bool ReadBool(string key, bool fallback) =>
         Preferences.GetString(key, string.Empty) is var s && bool.TryParse(s, out var b) ? b : fallback;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.Platform;
 using Mawpole.Engine.Tweening;
 using Mawpole.Engine.UI;
@@ -33,6 +34,12 @@ public sealed class MainMenuHandler : Component
     /// <summary>The options screen over the menu.</summary>
     public SettingsPanel? settingsPanel;
 
+    /// <summary>The choice of difficulty that the first START brings up; hidden until then.</summary>
+    public SceneObject? difficultyChoice;
+
+    /// <summary>Asks for the brightness once, on the first start, before the menu's buttons.</summary>
+    public BrightnessScreen? brightnessScreen;
+
     private bool m_Starting;
 
     protected override void Awake() => Application.targetFrameRate = 60;
@@ -52,6 +59,9 @@ public sealed class MainMenuHandler : Component
             Screen.cursorLocked = false;
             Screen.cursorVisible = true;
             yield return Wait.Seconds(1f);
+
+            // The level-failed screen's ad may still cover the screen; the prompt waits its turn.
+            yield return Wait.Until(() => GameEngine.Current?.FindSystem<AdSystem>()?.FullScreen is null);
             ratePop.ShowRatePop();
             yield break;
         }
@@ -61,6 +71,19 @@ public sealed class MainMenuHandler : Component
         yield return audio is not null ? audio.WaitForMusicTime(NoticeUntilMusicTime) : Wait.RealSeconds(NoticeUntilMusicTime);
         headPhones.SceneObject.SetActive(false);
         blackCanvas.SceneObject.SetActive(false);
+        if (brightnessScreen is not null && !GameSettings.HasChosenBrightness)
+        {
+            brightnessScreen.Show();
+        }
+    }
+
+    /// <summary>Esc (or the pad's Start) puts the difficulty choice away unanswered, back to the menu.</summary>
+    protected override void Update()
+    {
+        if (difficultyChoice is { ActiveSelf: true } choice && Engine.Input.GameInput.GetButtonDown("Pause"))
+        {
+            choice.SetActive(false);
+        }
     }
 
     public void OnStartGame()
@@ -72,6 +95,19 @@ public sealed class MainMenuHandler : Component
             return;
         }
 
+        // The first START asks how the night should go; the answer is kept, and asked no more.
+        if (!GameSettings.DifficultyChosen && difficultyChoice is not null)
+        {
+            GenericClick();
+            difficultyChoice.SetActive(true);
+            if (GameEngine.Current?.FindSystem<UiSystem>() is { } ui && difficultyChoice.GetComponentInChildren<Button>() is { } first)
+            {
+                ui.Selected = first;
+            }
+
+            return;
+        }
+
         m_Starting = true;
         GameManager.Instance?.ChangeScene(SceneNames.Loading, true);
         AudioManager.Instance?.GetMusicSource().TweenVolume(0f, MusicFade);
@@ -80,6 +116,14 @@ public sealed class MainMenuHandler : Component
         blackCanvas.TweenAlpha(1f, StartFade)
             .From(0f)
             .OnComplete(() => GameManager.Instance?.AllowNextScene());
+    }
+
+    /// <summary>A button of the difficulty choice: kept in the settings, and the night begins.</summary>
+    public void ChooseDifficulty(Difficulty difficulty)
+    {
+        GameSettings.SetDifficulty(difficulty);
+        difficultyChoice?.SetActive(false);
+        OnStartGame();
     }
 
     public void OnMoreGames() => UrlOpener.Open(URL_MoreGames);

@@ -9,15 +9,15 @@ namespace Mawpole.Game.ui;
 public sealed class SettingsApplier : Component
 {
     private static bool s_Loaded;
-    private static GameEngine? s_LoadedFor;
+    private static long s_LoadedFor;
 
     protected override void Awake()
     {
         // A new engine (a test, a fresh start) has a fresh input rig: read the options again.
-        if (!s_Loaded || !ReferenceEquals(s_LoadedFor, GameEngine.Current))
+        if (!s_Loaded || s_LoadedFor != (GameEngine.Current?.Serial ?? 0))
         {
             s_Loaded = true;
-            s_LoadedFor = GameEngine.Current;
+            s_LoadedFor = GameEngine.Current?.Serial ?? 0;
             GameSettings.Load();
         }
     }

@@ -121,7 +121,8 @@ public sealed class SettingsPanel : Component
         panel.onClose = onClose;
 
         var card = Ui.CreateImage(back.SceneObject, "Card", new Vector4(0.04f, 0.045f, 0.055f, 0.97f));
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 980f), new Vector2(0.5f, 0.5f));
+        // Tall enough for twelve rows a column.
+        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1640f, 1060f), new Vector2(0.5f, 0.5f));
         var title = Ui.CreateText(card.SceneObject, "Title", "SETTINGS", 76f, Bone);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(1000f, 100f), new Vector2(0.5f, 0.5f));
         title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
@@ -142,7 +143,10 @@ public sealed class SettingsPanel : Component
             d => GameSettings.SetFieldOfView(GameSettings.FieldOfView + (d * 5f)));
         panel.Stepper(c, row++, "Subtitle size", () => Percent(GameSettings.SubtitleScale), d => GameSettings.SetSubtitleScale(Step(GameSettings.SubtitleScale, d * 0.25f)));
         panel.Toggle(c, row++, "Sound captions", () => GameSettings.SoundCaptions, GameSettings.SetSoundCaptions);
-        panel.Toggle(c, row, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Toggle(c, row++, "Full screen", () => GameSettings.FullScreen, GameSettings.SetFullScreen);
+        panel.Stepper(c, row++, "Brightness", () => GameSettings.Brightness.ToString("0.0", CultureInfo.InvariantCulture),
+            d => GameSettings.SetBrightness(GameSettings.Brightness + (d * GameSettings.BrightnessStep)));
+        panel.Choice(c, row, "On-screen controls", () => GameSettings.OnScreenControls.ToString(), GameSettings.NextOnScreenControls);
 
         for (var i = 0; i < GameSettings.Bindable.Length; i++)
         {
@@ -150,10 +154,33 @@ public sealed class SettingsPanel : Component
             panel.KeyRow(c, i, action);
         }
 
+        // How the night plays, in line with the title, apart from the rows of options.
+        panel.Label(c, "Difficulty", LeftLabelX, -70f);
+        var difficulty = panel.ValueButton(c, "Difficulty", -560f, -70f, 220f,
+            () => GameSettings.SetDifficulty(GameSettings.Hunted ? Difficulty.Story : Difficulty.Hunted));
+        panel.m_Values["Difficulty"] = (difficulty, () => GameSettings.Difficulty.ToString());
+
+        var screenRow = GameSettings.Bindable.Length;
+        panel.Stepper(c, screenRow++, "Frame cap", () => GameSettings.FrameCapName(GameSettings.FrameCap), GameSettings.StepFrameCap, right: true);
+        panel.Toggle(c, screenRow++, "Vertical sync", () => GameSettings.VerticalSync, GameSettings.SetVerticalSync, right: true);
+        panel.Stepper(c, screenRow, "Render scale", () => ScaleText(GameSettings.RenderScaleSetting), d => GameSettings.SetRenderScale(StepScale(GameSettings.RenderScaleSetting, d)), right: true);
+
         var close = Ui.CreateButton(c, "Back", "BACK", 36f, new Vector4(0.1f, 0.105f, 0.12f, 0.92f), Bone, panel.Close);
-        close.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(420f, 76f), new Vector2(0.5f, 0.5f));
+        // Beside the title, where a banner along the bottom of the screen in play never reaches it,
+        // however many rows the panel grows.
+        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-200f, -70f), new Vector2(260f, 76f), new Vector2(0.5f, 0.5f));
         panel.m_Buttons["Back"] = close;
         return panel;
+    }
+
+    /// <summary>From 50% up in tens to 100%, and Auto above that.</summary>
+    private static string ScaleText(float v) => v == RenderScale.Auto ? "Auto" : Percent(v);
+
+    private static float StepScale(float v, int d)
+    {
+        var current = v == RenderScale.Auto ? RenderScale.Max + 0.1f : v;
+        var next = Step(current, d * 0.1f);
+        return next > RenderScale.Max ? RenderScale.Auto : MathF.Max(RenderScale.Min, next);
     }
 
     private static string Percent(float v) => MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
@@ -161,7 +188,12 @@ public sealed class SettingsPanel : Component
     /// <summary>Steps land on round figures, so ten clicks down and ten up come back to where they started.</summary>
     private static float Step(float v, float by) => MathF.Round((v + by) * 100f) / 100f;
 
-    private static float RowY(int row) => -190f - (row * 76f);
+    private const float LeftLabelX = -760f;
+    private const float LeftControlX = -350f;
+    private const float RightLabelX = 120f;
+    private const float RightControlX = 420f;
+
+    private static float RowY(int row) => -185f - (row * 64f);
 
     private void Label(SceneObject card, string name, float x, float y)
     {
@@ -178,30 +210,41 @@ public sealed class SettingsPanel : Component
         return b.SceneObject.Children[0].GetComponent<Text>()!;
     }
 
-    private void Toggle(SceneObject card, int row, string name, Func<bool> read, Action<bool> write)
+    /// <summary>A row of the left column, or of the right one under the keys.</summary>
+    private void Toggle(SceneObject card, int row, string name, Func<bool> read, Action<bool> write, bool right = false)
     {
         var y = RowY(row);
-        Label(card, name, -760f, y);
-        var text = ValueButton(card, name, -350f, y, 300f, () => write(!read()));
+        Label(card, name, right ? RightLabelX : LeftLabelX, y);
+        var text = ValueButton(card, name, right ? RightControlX : LeftControlX, y, 300f, () => write(!read()));
         m_Values[name] = (text, () => read() ? "ON" : "OFF");
     }
 
-    private void Stepper(SceneObject card, int row, string name, Func<string> read, Action<int> step)
+    /// <summary>A row whose button steps through a few named values.</summary>
+    private void Choice(SceneObject card, int row, string name, Func<string> read, Action next)
     {
         var y = RowY(row);
-        Label(card, name, -760f, y);
-        ValueButton(card, name + " -", -350f, y, 70f, () => step(-1)).text = "-";
+        Label(card, name, LeftLabelX, y);
+        var text = ValueButton(card, name, LeftControlX, y, 300f, next);
+        m_Values[name] = (text, read);
+    }
+
+    private void Stepper(SceneObject card, int row, string name, Func<string> read, Action<int> step, bool right = false)
+    {
+        var y = RowY(row);
+        var x = right ? RightControlX : LeftControlX;
+        Label(card, name, right ? RightLabelX : LeftLabelX, y);
+        ValueButton(card, name + " -", x, y, 70f, () => step(-1)).text = "-";
         var value = Ui.CreateText(card, "Value " + name, string.Empty, 30f, Bone);
-        value.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-272f, y), new Vector2(144f, 58f), new Vector2(0f, 0.5f));
-        ValueButton(card, name + " +", -120f, y, 70f, () => step(1)).text = "+";
+        value.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(x + 78f, y), new Vector2(144f, 58f), new Vector2(0f, 0.5f));
+        ValueButton(card, name + " +", x + 230f, y, 70f, () => step(1)).text = "+";
         m_Values[name] = (value, read);
     }
 
     private void KeyRow(SceneObject card, int row, string action)
     {
         var y = RowY(row);
-        Label(card, action, 120f, y);
-        var text = ValueButton(card, "Key " + action, 420f, y, 300f, () => Listen(action));
+        Label(card, action, RightLabelX, y);
+        var text = ValueButton(card, "Key " + action, RightControlX, y, 300f, () => Listen(action));
         m_Values["Key " + action] = (text, () => GameSettings.KeyName(GameSettings.KeyOf(action)));
     }
 }

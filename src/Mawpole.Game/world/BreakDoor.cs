@@ -5,6 +5,7 @@ using Mawpole.Engine.Effects;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.audio;
+using Mawpole.Game.enemy;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
 
@@ -21,6 +22,9 @@ public sealed class BreakDoor : Component, IInteractable
     public const string NeedAxeLine = "Need something to break this door!";
 
     public bool canBreakDoor;
+
+    /// <summary>The blow has landed: the doorway is open.</summary>
+    public bool broken;
 
     /// <summary>The inactive parent of the planks the door breaks into; each plank has a rigid body.</summary>
     public SceneObject? ParentOfPieces;
@@ -68,6 +72,7 @@ public sealed class BreakDoor : Component, IInteractable
     /// <summary>The blow that breaks it; called by the door's animation.</summary>
     public void BreakTheDoor()
     {
+        broken = true;
         if (source is not null)
         {
             source.volume = 0.4f;
@@ -75,6 +80,7 @@ public sealed class BreakDoor : Component, IInteractable
         }
 
         SoundCaptions.Show(SoundCaptions.DoorBreaks, Transform.Position);
+        Noises.Make(Transform.Position, Noises.DoorBreaking);
 
         if (ParentOfPieces is { IsAlive: true } pieces)
         {

@@ -3,6 +3,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
 using Mawpole.Engine.Physics;
 using Mawpole.Game.audio;
+using Mawpole.Game.enemy;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
 
@@ -47,6 +48,7 @@ public sealed class ChestUnlock : Component, IInteractable
             HintManager.Instance?.SkipHintIfNotUsed();
             source?.XPlayEffect(openClip);
             SoundCaptions.Show(SoundCaptions.ChestOpens, Transform.Position);
+            Noises.Make(Transform.Position, Noises.ChestOpening);
             Log.Info(OpenedLog);
             GetComponent<Mawpole.Engine.Animation.Animation>()?.Play();
             SceneObject.Destroy(GetComponent<BoxCollider>());

@@ -30,7 +30,7 @@ public sealed class HintManager : Component
     /// <summary>The marker; its first child carries the distance label.</summary>
     public Image hintIndicator = null!;
 
-    /// <summary>The hint offered last (only grows).</summary>
+    /// <summary>The furthest hint offered so far (only grows).</summary>
     public int currentHint = -1;
 
     public List<HintsHolder?> hintHolders = [];
@@ -57,32 +57,21 @@ public sealed class HintManager : Component
     public void ViewHintAd() => MonetizationManager.Instance?.ShowRewarded(RewardHint);
 
     /// <summary>
-    /// The reward: the next hint not yet offered or passed. When none is left, nothing new is
-    /// shown, a marker already up keeps following its objective, and the button stays hidden:
-    /// there is nothing left to watch an ad for.
+    /// The reward: the hint of the stage the player is at, the first one not yet passed. A marker
+    /// reached before its stage was done (the chest found but still locked) is offered again, so a
+    /// hint never runs ahead of what the player has actually done. When no stage is left, nothing
+    /// new is shown, a marker already up keeps following its objective, and the button stays
+    /// hidden: there is nothing left to watch an ad for.
     /// </summary>
     internal void RewardHint()
     {
-        var offered = -1;
-        while (currentHint < hintHolders.Count)
+        var offered = StageIndex;
+        if (offered >= 0)
         {
-            currentHint++;
-            if (currentHint >= hintHolders.Count)
-            {
-                break;
-            }
-
-            var hint = hintHolders[currentHint];
-            if (hint is null || hint.isAlreadyUsed || hint.isSkipped)
-            {
-                continue;
-            }
-
-            hint.InitHint(hintIndicator);
-            offered = currentHint;
-            break;
+            hintHolders[offered]!.InitHint(hintIndicator);
         }
 
+        currentHint = offered >= 0 ? Math.Max(currentHint, offered) : hintHolders.Count;
         hintButton.SceneObject.SetActive(false);
         if (offered >= 0)
         {
@@ -90,6 +79,32 @@ public sealed class HintManager : Component
             isActive = true;
         }
     }
+
+    /// <summary>
+    /// Index of the stage the player is at: the first one not done, by its own test where it has
+    /// one, else by the count of stages passed; -1 once all are.
+    /// </summary>
+    public int StageIndex
+    {
+        get
+        {
+            for (var i = 0; i < hintHolders.Count; i++)
+            {
+                if (hintHolders[i] is { } hint && !(hint.done?.Invoke() ?? (i <= skipCount || hint.isSkipped)))
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+    }
+
+    /// <summary>The stage the player is at, or null once every stage is passed.</summary>
+    public HintsHolder? CurrentStage => StageIndex is var i and >= 0 ? hintHolders[i] : null;
+
+    /// <summary>The goal of the stage the player is at, in one line; empty once every stage is passed.</summary>
+    public string CurrentObjective => CurrentStage?.Objective ?? string.Empty;
 
     /// <summary>A stage of the night is passed: its hint, if not offered yet, never will be.</summary>
     public void SkipHintIfNotUsed()

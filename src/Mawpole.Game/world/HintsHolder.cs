@@ -26,6 +26,24 @@ public sealed class HintsHolder
     public float minX, maxX, minY, maxY;
     public float remainingDist = FarAway;
 
+    /// <summary>What the player has to do at this stage, in one short line for the pause panel and the map.</summary>
+    public string objective = string.Empty;
+
+    /// <summary>
+    /// A finer step within the stage, when it takes more than one thing (the axe and the door come
+    /// before the oars); null or empty means the stage's own <see cref="objective"/>.
+    /// </summary>
+    public Func<string?>? step;
+
+    /// <summary>
+    /// Whether the player has really done this stage, read from the world (the key gone from the
+    /// table, the chest opened). Without it, the count of stages passed decides.
+    /// </summary>
+    public Func<bool>? done;
+
+    /// <summary>The line to show now: the step under way, else the stage's objective.</summary>
+    public string Objective => step?.Invoke() is { Length: > 0 } now ? now : objective;
+
     /// <summary>Shows the marker and works out the area it may move in on this screen.</summary>
     public void InitHint(Image imageIndicator)
     {

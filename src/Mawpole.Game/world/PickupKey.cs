@@ -13,7 +13,7 @@ namespace Mawpole.Game.world;
 /// </summary>
 public sealed class PickupKey : Component, IInteractable
 {
-    public const string RefusalLine = "If I steal today, someone can steal from my house tomorrow1!";
+    public const string RefusalLine = "If I steal today, someone can steal from my house tomorrow!";
     public const string GiveInLine = "Ah, Fine!";
 
     /// <summary>Take it at the next use (the chest has been tried).</summary>

@@ -52,6 +52,8 @@ internal static class BenchmarkRunner
         Console.WriteLine($"benchmark: scene built in {build.Elapsed.TotalMilliseconds:0} ms: {BenchmarkForest.Size:0} m terrain, " +
             $"{BenchmarkScene.TreeCount} trees, {BenchmarkScene.RockCount} rocks, {list.StaticGrid.Count} static meshes, 1280x720");
 
+        // The forest is measured at full size; Auto would follow this machine's load.
+        RenderScale.Setting = RenderScale.Max;
         Measure(engine, window, walk, WarmupFrames, naive: false);
         var fast = Measure(engine, window, walk, Frames, naive: false);
         var rssAfterFast = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);

@@ -24,7 +24,8 @@ internal static class GamePlayBenchmark
     public const int Frames = 900;
     public const int NaiveFrames = 150;
 
-    private readonly record struct Result(double Median, double P95, double Mean, double EngineMs, double CpuMs, double Objects, double Triangles, double DrawCalls, double Particles);
+    private readonly record struct Result(double Median, double P95, double Mean, double EngineMs, double CpuMs, double Objects, double Triangles, double DrawCalls, double Particles,
+        double Scale);
 
     public static int Run(RunOptions options)
     {
@@ -48,10 +49,17 @@ internal static class GamePlayBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"benchmark: \"GamePlay\" built in {build.Elapsed.TotalSeconds:0.00} s: {list.StaticGrid.Count} static meshes, walk of {WorldViews.RouteLength:0} m, 1280x720, load average {loadBefore}"));
 
+        // The goals hold at full size; Auto is measured after, from a fresh start, over the same walk.
+        RenderScale.Setting = RenderScale.Max;
         Measure(engine, window, driver, WarmupFrames, naive: false, draw: true);
         var fast = Measure(engine, window, driver, Frames, naive: false, draw: true);
         var rss = Rss();
         var naive = Measure(engine, window, driver, NaiveFrames, naive: true, draw: true);
+        rss = Math.Max(rss, Rss());
+        RenderScale.Setting = RenderScale.Auto;
+        window.Auto = new AutoRenderScale();
+        Measure(engine, window, driver, WarmupFrames, naive: false, draw: true);
+        var auto = Measure(engine, window, driver, Frames, naive: false, draw: true);
         rss = Math.Max(rss, Rss());
         var headless = Measure(engine, window, driver, Frames, naive: false, draw: false);
         var ratio = fast.Median / naive.Median;
@@ -60,15 +68,17 @@ internal static class GamePlayBenchmark
         Console.WriteLine();
         Console.WriteLine("| way of drawing | frames | median ms | p95 ms | mean ms | of it engine ms | cpu ms (all threads) | objects | triangles | draw calls | particles |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
-        Row("chunks culled, instanced, far meshes", Frames, fast);
+        Row("chunks culled, instanced, far meshes, render scale 100%", Frames, fast);
+        Row(string.Create(CultureInfo.InvariantCulture, $"the same, render scale Auto (mean {auto.Scale * 100:0}%)"), Frames, auto);
         Row("naive: one draw per object, no culling", NaiveFrames, naive);
         Row("headless: the frame's logic, nothing drawn", Frames, headless);
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"goals: median <= 16.7 ms ({Verdict(fast.Median <= 16.7)}), p95 <= 20 ms ({Verdict(fast.P95 <= 20)}), headless <= 1 ms ({Verdict(headless.Median <= 1)}), " +
+            $"goals: median <= 10 ms ({Verdict(fast.Median <= 10)}), p95 <= 16.7 ms ({Verdict(fast.P95 <= 16.7)}), cpu <= 50 ms ({Verdict(fast.CpuMs <= 50)}), " +
+            $"ratio <= 0.1 ({Verdict(ratio <= 0.1)}), headless <= 1 ms ({Verdict(headless.Median <= 1)}), " +
             $"build <= 3 s ({Verdict(build.Elapsed.TotalSeconds <= 3)}), resident memory <= 600 MB ({Verdict(rss <= 600)}); load average before {loadBefore}, after {loadAfter}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"benchmark: median_ms={fast.Median:0.00} p95_ms={fast.P95:0.00} naive_median_ms={naive.Median:0.00} ratio={ratio:0.000} rss_mb={rss:0} headless_median_ms={headless.Median:0.000} build_s={build.Elapsed.TotalSeconds:0.00}"));
+            $"benchmark: median_ms={fast.Median:0.00} p95_ms={fast.P95:0.00} cpu_ms={fast.CpuMs:0.0} naive_median_ms={naive.Median:0.00} ratio={ratio:0.000} auto_median_ms={auto.Median:0.00} auto_p95_ms={auto.P95:0.00} auto_cpu_ms={auto.CpuMs:0.0} auto_scale={auto.Scale:0.00} rss_mb={rss:0} headless_median_ms={headless.Median:0.000} build_s={build.Elapsed.TotalSeconds:0.00}"));
         engine.Quit();
         return 0;
     }
@@ -95,13 +105,14 @@ internal static class GamePlayBenchmark
     {
         window.Renderer.Naive = naive;
         var times = new double[frames];
-        double objects = 0, triangles = 0, calls = 0, particles = 0, engineMs = 0;
+        double objects = 0, triangles = 0, calls = 0, particles = 0, engineMs = 0, scale = 0;
         var sw = new Stopwatch();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             driver.Pose = WorldViews.OnRoute(i / (float)(frames - 1));
             sw.Restart();
+            window.BeginFrame();
             engine.Frame(1f / 60f);
             var tEngine = sw.Elapsed.TotalMilliseconds;
             if (draw)
@@ -119,6 +130,7 @@ internal static class GamePlayBenchmark
                 triangles += s.Triangles;
                 calls += s.DrawCalls;
                 particles += s.Particles;
+                scale += RenderScale.InUse;
             }
         }
 
@@ -126,6 +138,6 @@ internal static class GamePlayBenchmark
         window.Renderer.Naive = false;
         Array.Sort(times);
         return new Result(Percentile(times, 0.5), Percentile(times, 0.95), times.Average(), engineMs / frames, cpuMs, objects / frames, triangles / frames,
-            calls / frames, particles / frames);
+            calls / frames, particles / frames, scale / frames);
     }
 }

@@ -29,4 +29,12 @@ internal static class CursorPolicy
 
         return locked;
     }
+
+    /// <summary>
+    /// Whether to take the mouse back without a click: play has just started again (the time
+    /// scale is back at 1), the mouse was held for looking when it stopped, and the panel or ad was
+    /// closed from the keyboard rather than by a click, so the player goes on looking at once.
+    /// </summary>
+    public static bool Recapture(bool heldWhenStopped, float lastTimeScale, float timeScale, bool clickedWhileStopped, string scene) =>
+        heldWhenStopped && lastTimeScale == 0f && timeScale != 0f && !clickedWhileStopped && PlayScenes.Contains(scene);
 }

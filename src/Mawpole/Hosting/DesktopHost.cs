@@ -15,16 +15,26 @@ internal static class DesktopHost
 {
     public const float FixedFrameTime = 1f / 60f;
 
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options, NightTape? tape = null)
     {
-        using var window = DesktopWindow.Open(options.Width, options.Height, vsync: true, resizable: true, withAudio: true);
+        // A screenshot is taken at the size asked for; a player's run opens as the window was left.
+        var remember = options.ScreenshotPath is null;
+        var (width, height) = remember && !options.WindowSizeGiven && WindowPlacement.StoredSize() is { } stored
+            ? stored : (options.Width, options.Height);
+        // The options are read once the first scene starts; the window needs this one before that.
+        var vsync = Engine.Platform.Preferences.GetString(Game.ui.GameSettings.VSYNC_KEY, "True") != "False";
+        using var window = DesktopWindow.Open(width, height, vsync, resizable: true, withAudio: true);
         if (window is null)
         {
             return 1;
         }
 
+        var placement = remember ? WindowPlacement.Restore() : null;
+
+        // Played without sound, the sounds that matter are shown in words instead.
+        Game.ui.GameSettings.NoSoundDevice = !window.HasSound;
         var input = new RaylibInput();
-        var engine = new GameEngine(input, options.Seed);
+        var engine = new GameEngine(tape?.Input(input) ?? input, options.Seed);
         engine.GetSystem<Engine.Audio.AudioMixer>().Sink = Audio.AudioOutput.Sink;
         Application.IsHeadless = false;
         Engine.Platform.Clipboard.Backend = Raylib.SetClipboardText;
@@ -56,18 +66,53 @@ internal static class DesktopHost
         }
 
         var fixedClock = options.ScreenshotPath is not null;
+        if (fixedClock)
+        {
+            // The same seed gives the same picture: Auto does not follow this machine's speed here.
+            window.Auto = null;
+        }
+
         var frames = 0;
         var code = 0;
         var appliedFps = int.MinValue;
+        var appliedVsync = vsync;
+
+        // The options are read when the first scene starts: act on a change of the option, not on its first value.
+        var seenVsync = Game.ui.GameSettings.VerticalSync;
+        var lastTimeScale = Time.timeScale;
+        var heldWhenStopped = false;
+        var clickedWhileStopped = false;
         while (!Raylib.WindowShouldClose() && !Application.IsQuitRequested)
         {
-            if (Application.targetFrameRate != appliedFps)
+            // The player's frame cap holds the window; a fixed clock runs as fast as it can.
+            var fps = fixedClock ? 0 : Game.ui.GameSettings.FrameCap;
+            if (fps != appliedFps)
             {
-                appliedFps = Application.targetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+                appliedFps = fps;
+                Raylib.SetTargetFPS(fps);
             }
 
-            var dt = fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
+            window.BeginFrame();
+            if (Game.ui.GameSettings.VerticalSync != seenVsync)
+            {
+                seenVsync = Game.ui.GameSettings.VerticalSync;
+                if (seenVsync != appliedVsync)
+                {
+                    appliedVsync = seenVsync;
+                    if (appliedVsync)
+                    {
+                        Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                    }
+                    else
+                    {
+                        Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                    }
+                }
+            }
+
+            // A replay runs on the recorded frame times, so the night comes out as it did.
+            var dt = tape is { IsReplay: true } ? tape.FrameTime(FixedFrameTime)
+                : fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
             input.FrameTime = dt > 0f ? dt : FixedFrameTime;
             Screen.width = Raylib.GetScreenWidth();
             Screen.height = Raylib.GetScreenHeight();
@@ -76,17 +121,45 @@ internal static class DesktopHost
                 Screen.fullScreen = !Screen.fullScreen;
             }
 
-            Screen.cursorLocked = CursorPolicy.Decide(Screen.cursorLocked, SceneManager.Active.Name, Time.timeScale,
-                Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsKeyPressed(KeyboardKey.Escape),
+            var scene = SceneManager.Active.Name;
+            var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var wasLocked = Screen.cursorLocked;
+            Screen.cursorLocked = CursorPolicy.Decide(wasLocked, scene, Time.timeScale, clicked, Raylib.IsKeyPressed(KeyboardKey.Escape),
                 engine.FindSystem<Engine.UI.UiSystem>()?.IsPointerOverUi == true);
 
+            // A panel or an ad closed from the keyboard hands the mouse straight back to looking.
+            // What counts is how the last thing was closed: a click, or a key.
+            heldWhenStopped |= wasLocked && !Screen.cursorLocked;
+            if (Time.timeScale == 0f)
+            {
+                clickedWhileStopped = clicked || (clickedWhileStopped && !ClosingKeyPressed());
+            }
+
+            if (CursorPolicy.Recapture(heldWhenStopped, lastTimeScale, Time.timeScale, clickedWhileStopped, scene))
+            {
+                Screen.cursorLocked = true;
+                Log.Info("Closed from the keyboard: the mouse looks around again");
+            }
+
+            if ((Time.timeScale != 0f && lastTimeScale == 0f) || Screen.cursorLocked)
+            {
+                heldWhenStopped = false;
+                clickedWhileStopped = false;
+            }
+
+            lastTimeScale = Time.timeScale;
+
+            // Last before the frame, after every rule above has had its say about the mouse.
+            tape?.BeforeFrame();
             engine.Frame(dt);
+            tape?.AfterFrame(dt);
             window.PumpAudio();
             ApplyWindowState();
+            placement?.Follow();
 
             var shoot = options.ScreenshotPath is { } path && Time.unscaledTime + 1e-4f >= options.At;
             var list = DrawList.Current!;
-            window.Draw(list, Time.unscaledTime, shoot ? () =>
+            Action? beforePresent = shoot ? () =>
             {
                 var shown = LogText.Printable(options.ScreenshotPath, 200);
                 if (Screenshot.Write(options.ScreenshotPath!) is { } why)
@@ -98,10 +171,17 @@ internal static class DesktopHost
                 {
                     Log.Info($"Wrote the screenshot \"{shown}\" at {Time.unscaledTime:0.00} s");
                 }
-            } : null);
+            } : null;
+            if (GameInput.GetKeyDown(KeyCode.F12))
+            {
+                // Taken from the finished frame; its notice shows from the next frame on, so it is not in the picture.
+                beforePresent += () => PlayerScreenshots.Take(Screenshot.Write, DateTime.Now);
+            }
+
+            window.Draw(list, Time.unscaledTime, beforePresent);
 
             frames++;
-            if (shoot || (options.Frames is { } n && frames >= n))
+            if (shoot || (options.Frames is { } n && frames >= n && tape?.IsReplay != true) || tape?.Finished == true)
             {
                 break;
             }
@@ -114,10 +194,21 @@ internal static class DesktopHost
             code = 1;
         }
 
+        placement?.Store();
+        if (tape is not null)
+        {
+            code = Math.Max(code, tape.Finish());
+        }
+
         engine.Quit();
         Log.Info($"Ran {frames} frames of \"{options.Scene}\" in the window");
         return code;
     }
+
+    /// <summary>A key that closes a panel or an ad: Esc, the map key, or the keys that press a focused button.</summary>
+    private static bool ClosingKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.M) || Raylib.IsKeyPressed(KeyboardKey.Enter)
+        || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space);
 
     /// <summary>Makes the window follow what the game asked of <see cref="Screen"/>.</summary>
     private static void ApplyWindowState()

@@ -13,11 +13,13 @@ namespace Mawpole.Hosting;
 internal sealed class DesktopWindow : IDisposable
 {
     private readonly RaylibAudioSink? m_Audio;
+    private readonly System.Diagnostics.Stopwatch m_FrameClock = new();
 
     private DesktopWindow(RaylibAudioSink? audio)
     {
         m_Audio = audio;
         Renderer = new GpuRenderer();
+        Gamma = new GammaPass();
         Font = new FontText();
         TextMetrics.Measurer = Font;
         Painter = new UiPainter(Renderer.Resources, Font);
@@ -26,9 +28,21 @@ internal sealed class DesktopWindow : IDisposable
 
     public GpuRenderer Renderer { get; }
 
+    /// <summary>The player's brightness, laid over the 3D view only.</summary>
+    public GammaPass Gamma { get; }
+
     public FontText Font { get; }
 
     public UiPainter Painter { get; }
+
+    /// <summary>Picks the Auto render scale from the frames' times; off for fixed-clock pictures, which Auto draws at full size.</summary>
+    public AutoRenderScale? Auto { get; set; } = new();
+
+    /// <summary>Milliseconds the last frame worked, from <see cref="BeginFrame"/> until its picture was drawn.</summary>
+    public double LastWorkMs { get; private set; }
+
+    /// <summary>Starts timing a frame: call before the engine's frame.</summary>
+    public void BeginFrame() => m_FrameClock.Restart();
 
     /// <summary>Opens the window; null (with a message) when no display can be had.</summary>
     public static DesktopWindow? Open(int width, int height, bool vsync, bool resizable, bool withAudio)
@@ -67,6 +81,9 @@ internal sealed class DesktopWindow : IDisposable
         return new DesktopWindow(withAudio ? RaylibAudioSink.Open() : null);
     }
 
+    /// <summary>A sound device was opened; without one the game runs silent.</summary>
+    public bool HasSound => m_Audio is not null;
+
     /// <summary>Hands the device whatever the mixer wrote this frame.</summary>
     public void PumpAudio() => m_Audio?.Pump();
 
@@ -75,9 +92,22 @@ internal sealed class DesktopWindow : IDisposable
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
+        var auto = RenderScale.IsAuto ? Auto : null;
+        Renderer.Scale = RenderScale.IsAuto ? auto?.Scale ?? RenderScale.Max : RenderScale.Sanitize(RenderScale.Setting);
         Raylib.BeginDrawing();
         Renderer.DrawWorld(list, w, h, time);
+        RenderScale.InUse = Renderer.Stats.ViewWidth > 0 ? Renderer.Scale : RenderScale.Max;
+        Gamma.Apply(Game.ui.GameSettings.Brightness);
         Painter.Paint(list.Ui, w, h);
+        if (auto is not null)
+        {
+            // The software rasteriser draws when asked to finish: the time to here is the frame's work, the wait for the display excluded.
+            Rlgl.DrawRenderBatchActive();
+            GlNative.Finish();
+            LastWorkMs = m_FrameClock.Elapsed.TotalMilliseconds;
+            auto.Next((float)LastWorkMs);
+        }
+
         if (beforePresent is not null)
         {
             Rlgl.DrawRenderBatchActive();
@@ -93,6 +123,7 @@ internal sealed class DesktopWindow : IDisposable
         AudioOutput.Sink = new SilentAudioSink();
         m_Audio?.Dispose();
         Renderer.Dispose();
+        Gamma.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();
     }

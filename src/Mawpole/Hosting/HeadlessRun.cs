@@ -1,5 +1,5 @@
 using Mawpole.Engine.Core;
-using Mawpole.Engine.Hosting;
+using Mawpole.Engine.Input;
 
 namespace Mawpole.Hosting;
 
@@ -7,10 +7,14 @@ namespace Mawpole.Hosting;
 internal static class HeadlessRun
 {
     public const int DefaultFrames = 300;
+    public const float FrameTime = 1f / 60f;
 
-    public static int Run(RunOptions options)
+    public static int Run(RunOptions options, NightTape? tape = null)
     {
-        var host = new HeadlessHost(options.Seed);
+        var input = tape?.Input(new ScriptedInput()) ?? new ScriptedInput();
+        var engine = new GameEngine(input, options.Seed);
+        Application.IsHeadless = true;
+        SceneManager.BuildBudgetMs = double.PositiveInfinity;
         Screen.width = options.Width;
         Screen.height = options.Height;
         if (!Scenes.Load(options.Scene))
@@ -29,16 +33,21 @@ internal static class HeadlessRun
             };
         }
 
-        var frames = options.Frames ?? DefaultFrames;
+        // A replay runs as long as its file; otherwise --frames, or a few seconds.
+        var frames = tape is { IsReplay: true } ? int.MaxValue : options.Frames ?? DefaultFrames;
         var ran = 0;
-        while (ran < frames && !Application.IsQuitRequested)
+        while (ran < frames && !Application.IsQuitRequested && tape?.Finished != true)
         {
-            host.RunFrame();
+            var dt = tape?.FrameTime(FrameTime) ?? FrameTime;
+            tape?.BeforeFrame();
+            engine.Frame(dt);
+            tape?.AfterFrame(dt);
             ran++;
         }
 
-        host.Quit();
+        var code = tape?.Finish() ?? 0;
+        engine.Quit();
         Log.Info($"Ran {ran} frames of \"{options.Scene}\"");
-        return 0;
+        return code;
     }
 }

@@ -27,13 +27,23 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly VisibleSet m_Visible = new();
     private readonly ParticleRenderer m_Particles = new();
     private readonly OutlinePass m_Outlines = new();
+    private readonly ScaledView m_Scaled = new();
     private readonly (Vector4, Vector4, Vector4, Vector2)[] m_Lights = new (Vector4, Vector4, Vector4, Vector2)[ShaderSources.MaxLights];
+    private readonly (Vector3 Position, float Range)[] m_Reach = new (Vector3, float)[ShaderSources.MaxLights];
+    private int m_LightCount;
+    private int[] m_InstanceLights = new int[256];
+    private float[] m_InstanceDistance = new float[256];
+    private int[] m_InstanceOrder = new int[256];
+    private readonly Comparison<int> m_ByLightsThenDistance;
     private Matrix4x4[] m_Instances = new Matrix4x4[256];
     private readonly List<(float Distance, InstanceBatch Batch, int Index)> m_Singles = [];
     private RenderStats m_Stats;
 
     public GpuRenderer()
     {
+        m_ByLightsThenDistance = (a, b) => m_InstanceLights[a] != m_InstanceLights[b]
+            ? m_InstanceLights[a].CompareTo(m_InstanceLights[b])
+            : m_InstanceDistance[a].CompareTo(m_InstanceDistance[b]);
         m_Lit = new LitShader(ShaderSources.LitVertex, instanced: false);
         m_Instanced = new LitShader(ShaderSources.InstancedVertex, instanced: true);
         m_Sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
@@ -66,11 +76,19 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     public static Matrix4x4 ToGl(in Matrix4x4 world) => Matrix4x4.Transpose(world * Mirror);
 
+    /// <summary>
+    /// The share of the window's resolution the screen's cameras draw at (the UI is not affected);
+    /// below 1 they draw into a smaller picture that is then scaled up.
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>Draws the cameras of the list; the screen's picture is left for the UI to paint over.</summary>
     public void DrawWorld(DrawList list, int screenWidth, int screenHeight, float time)
     {
         Resources.BeginFrame();
         m_Stats.Clear();
+        var (viewWidth, viewHeight) = ScaledView.SizeFor(screenWidth, screenHeight, Scale);
+        var scaled = viewWidth < screenWidth || viewHeight < screenHeight;
         var screenCleared = false;
         foreach (var cam in list.Cameras)
         {
@@ -78,7 +96,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             {
                 var rt = Resources.Get(target);
                 Raylib.BeginTextureMode(rt);
-                DrawCamera(list, cam, target.Width, target.Height, time, onScreen: false);
+                DrawCamera(list, cam, target.Width, target.Height, time, onScreen: false, postInShader: false);
                 Raylib.EndTextureMode();
                 target.FramesDrawn++;
             }
@@ -86,11 +104,16 @@ internal sealed unsafe class GpuRenderer : IDisposable
             {
                 if (!screenCleared)
                 {
+                    if (scaled)
+                    {
+                        m_Scaled.Begin(viewWidth, viewHeight);
+                    }
+
                     Raylib.ClearBackground(Color.Black);
                     screenCleared = true;
                 }
 
-                DrawCamera(list, cam, screenWidth, screenHeight, time, onScreen: true);
+                DrawCamera(list, cam, viewWidth, viewHeight, time, onScreen: true, postInShader: !scaled);
             }
         }
 
@@ -98,13 +121,20 @@ internal sealed unsafe class GpuRenderer : IDisposable
         {
             Raylib.ClearBackground(Color.Black);
         }
+        else if (scaled)
+        {
+            m_Scaled.End(screenWidth, screenHeight, list.Environment.Vignette, list.Environment.FilmGrain, time);
+        }
+
+        m_Stats.ViewWidth = screenCleared ? viewWidth : 0;
     }
 
-    private void DrawCamera(DrawList list, in CameraView cam, int width, int height, float time, bool onScreen)
+    /// <param name="postInShader">Vignette and grain in the surfaces' own shading; false where the scaled view lays them on instead.</param>
+    private void DrawCamera(DrawList list, in CameraView cam, int width, int height, float time, bool onScreen, bool postInShader)
     {
         var env = list.Environment;
-        var vignette = onScreen ? env.Vignette : 0f;
-        var grain = onScreen ? env.FilmGrain : 0f;
+        var vignette = onScreen && postInShader ? env.Vignette : 0f;
+        var grain = onScreen && postInShader ? env.FilmGrain : 0f;
         switch (cam.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -127,7 +157,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var camera = new Camera3D(ToGl(eye), ToGl(eye + cam.Forward), ToGl(cam.Up), cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
 
-        var lights = CollectLights(list, cam.Frustum(far));
+        var lights = CollectLights(list, cam.Frustum(far), cam.CullingMask);
         var screen = new Vector2(width, height);
         var fogDensity = fogged ? env.FogDensity : 0f;
         m_Lit.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);
@@ -160,7 +190,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
 
             var mesh = !Naive && d.Lod is { } lod && dist > d.LodDistance ? lod : d.Mesh;
-            DrawOne(mesh, d.Material, d.World);
+            DrawOne(mesh, d.Material, d.World, Naive ? -1 : LightsReaching(d.Center, d.Radius));
         }
 
         if (cam.ClearFlags == CameraClearFlags.Skybox)
@@ -174,7 +204,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         // Rims go over the sky too: a selected oar against the night must still show its edge.
         if (onScreen)
         {
-            m_Outlines.Draw(OutlineSystem.Current, cam.CullingMask, screen, time);
+            // Rim widths are the window's pixels, whatever size the view is drawn at.
+            m_Outlines.Draw(OutlineSystem.Current, cam.CullingMask, screen * (1f / Math.Clamp(Scale, 0.01f, 1f)), time);
         }
 
         Raylib.EndMode3D();
@@ -192,7 +223,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         {
             if (batch.Count >= 2 && batch.Material.enableInstancing)
             {
-                DrawBatch(batch);
+                DrawBatch(batch, eye);
                 continue;
             }
 
@@ -210,8 +241,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
         }
     }
 
-    /// <summary>The lights that can reach anything in view; each one costs every lit pixel a little.</summary>
-    private ReadOnlySpan<(Vector4 Pos, Vector4 Dir, Vector4 Color, Vector2 Cone)> CollectLights(DrawList list, in Frustum view)
+    /// <summary>
+    /// The lights that can reach anything in view, moonlike first, then spots, then points, the
+    /// order the lit program loops over them in.
+    /// </summary>
+    private ReadOnlySpan<(Vector4 Pos, Vector4 Dir, Vector4 Color, Vector2 Cone)> CollectLights(DrawList list, in Frustum view, int cullingMask)
     {
         var n = 0;
         foreach (var l in list.Lights)
@@ -221,20 +255,63 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 break;
             }
 
+            if ((l.CullingMask & cullingMask) == 0)
+            {
+                continue;
+            }
+
             if (l.Type != LightType.Directional && !view.IntersectsSphere(l.Position, l.Range))
             {
                 continue;
             }
 
             var kind = l.Type switch { LightType.Directional => 0f, LightType.Spot => 1f, _ => 2f };
-            m_Lights[n++] = (
+            var at = n;
+            while (at > 0 && m_Lights[at - 1].Item1.W > kind)
+            {
+                m_Lights[at] = m_Lights[at - 1];
+                m_Reach[at] = m_Reach[at - 1];
+                at--;
+            }
+
+            m_Lights[at] = (
                 new Vector4(ToGl(l.Position), kind),
                 new Vector4(Vector3.Normalize(ToGl(l.Direction)), l.Range),
                 new Vector4(l.Color, 1f),
                 new Vector2(l.CosInner, l.CosOuter));
+            m_Reach[at] = (l.Position, l.Type == LightType.Directional ? float.PositiveInfinity : l.Range);
+            n++;
         }
 
+        m_LightCount = n;
         return m_Lights.AsSpan(0, n);
+    }
+
+    /// <summary>The frame's lights (as bits) whose range reaches a sphere: the moon always, a lamp only near enough.</summary>
+    private int LightsReaching(Vector3 center, float radius)
+    {
+        var mask = 0;
+        for (var i = 0; i < m_LightCount; i++)
+        {
+            var (pos, range) = m_Reach[i];
+            var reach = range + radius;
+            if (float.IsPositiveInfinity(range) || Vector3.DistanceSquared(pos, center) < reach * reach)
+            {
+                mask |= 1 << i;
+            }
+        }
+
+        return mask;
+    }
+
+    /// <summary>Centre and radius of a mesh's bounds placed by <paramref name="world"/>.</summary>
+    private static (Vector3 Center, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 world)
+    {
+        var b = mesh.Bounds;
+        var sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        var sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        var sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        return (Vector3.Transform(b.Center, world), b.Extents.Length() * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))));
     }
 
     private void DrawSky(DrawList list, in CameraView cam, int width, int height, float far, float vignette, float grain, float time)
@@ -304,17 +381,22 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
 
             var (mesh, material) = keys[item.NearBatch];
-            DrawOne(mesh, material, item.World);
+            DrawOne(mesh, material, item.World, -1);
         }
     }
 
-    private void DrawBatch(InstanceBatch batch)
+    /// <summary>
+    /// Draws a batch's copies nearest first, so the depth test turns away what they hide before it
+    /// is shaded, in one instanced draw per set of lights that reach them.
+    /// </summary>
+    private void DrawBatch(InstanceBatch batch, Vector3 eye)
     {
         var gpu = Resources.Get(batch.Mesh);
         var material = batch.Material;
-        if (batch.Count < 2 || !material.enableInstancing || !m_Instanced.IsValid)
+        var n = batch.Count;
+        if (n < 2 || !material.enableInstancing || !m_Instanced.IsValid)
         {
-            for (var i = 0; i < batch.Count; i++)
+            for (var i = 0; i < n; i++)
             {
                 DrawOne(batch.Mesh, material, batch.Matrices[i]);
             }
@@ -322,28 +404,66 @@ internal sealed unsafe class GpuRenderer : IDisposable
             return;
         }
 
-        if (m_Instances.Length < batch.Count)
+        if (m_Instances.Length < n)
         {
-            m_Instances = new Matrix4x4[Math.Max(batch.Count, m_Instances.Length * 2)];
+            var size = Math.Max(n, m_Instances.Length * 2);
+            m_Instances = new Matrix4x4[size];
+            m_InstanceLights = new int[size];
+            m_InstanceDistance = new float[size];
+            m_InstanceOrder = new int[size];
         }
 
         var src = batch.Matrices;
-        for (var i = 0; i < batch.Count; i++)
+        for (var i = 0; i < n; i++)
         {
-            m_Instances[i] = ToGl(src[i]);
+            var (center, radius) = Sphere(batch.Mesh, src[i]);
+            m_InstanceLights[i] = LightsReaching(center, radius);
+            m_InstanceDistance[i] = Vector3.DistanceSquared(center, eye);
+            m_InstanceOrder[i] = i;
+        }
+
+        var lights = m_InstanceLights;
+        m_InstanceOrder.AsSpan(0, n).Sort(m_ByLightsThenDistance);
+        for (var i = 0; i < n; i++)
+        {
+            m_Instances[i] = ToGl(src[m_InstanceOrder[i]]);
         }
 
         ApplyMaterial(m_Instanced, material);
-        Raylib.DrawMeshInstanced(gpu, m_Instanced.Material, m_Instances, batch.Count);
-        m_Stats.Objects += batch.Count;
-        m_Stats.Triangles += batch.Count * batch.Mesh.TriangleCount;
-        m_Stats.DrawCalls++;
+        var start = 0;
+        fixed (Matrix4x4* all = m_Instances)
+        {
+            while (start < n)
+            {
+                var mask = lights[m_InstanceOrder[start]];
+                var end = start + 1;
+                while (end < n && lights[m_InstanceOrder[end]] == mask)
+                {
+                    end++;
+                }
+
+                m_Instanced.UseLights(mask);
+                Raylib.DrawMeshInstanced(gpu, m_Instanced.Material, all + start, end - start);
+                m_Stats.DrawCalls++;
+                start = end;
+            }
+        }
+
+        m_Stats.Objects += n;
+        m_Stats.Triangles += n * batch.Mesh.TriangleCount;
     }
 
     private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world)
     {
+        var (center, radius) = Sphere(mesh, world);
+        DrawOne(mesh, material, world, LightsReaching(center, radius));
+    }
+
+    private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world, int lights)
+    {
         var gpu = Resources.Get(mesh);
         ApplyMaterial(m_Lit, material);
+        m_Lit.UseLights(lights);
         Raylib.DrawMesh(gpu, m_Lit.Material, ToGl(world));
         m_Stats.Objects++;
         m_Stats.Triangles += mesh.TriangleCount;
@@ -362,6 +482,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         m_Lit.Dispose();
         m_Instanced.Dispose();
         m_Outlines.Dispose();
+        m_Scaled.Dispose();
         Raylib.UnloadShader(m_Sky);
     }
 }

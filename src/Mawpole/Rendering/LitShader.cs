@@ -10,11 +10,14 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly Vector4[] m_LightDir = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] m_LightColor = new Vector4[ShaderSources.MaxLights];
     private readonly Vector2[] m_LightCone = new Vector2[ShaderSources.MaxLights];
-    private readonly int m_ViewPos, m_Ambient, m_LightCount, m_LightPosLoc, m_LightDirLoc, m_LightColorLoc, m_LightConeLoc;
+    private readonly (Vector4 Pos, Vector4 Dir, Vector4 Color, Vector2 Cone)[] m_Frame = new (Vector4, Vector4, Vector4, Vector2)[ShaderSources.MaxLights];
+    private readonly int m_ViewPos, m_Ambient, m_LightEnd, m_LightPosLoc, m_LightDirLoc, m_LightColorLoc, m_LightConeLoc;
     private readonly int m_FogColor, m_FogDensity, m_UvScale, m_Emission, m_Lit, m_ScreenSize, m_Vignette, m_Grain, m_Time;
     private Vector2 m_LastUvScale = new(-1f);
     private Vector3 m_LastEmission = new(-1f);
     private int m_LastLit = -1;
+    private int m_FrameCount;
+    private int m_LastMask = -1;
 
     public LitShader(string vertex, bool instanced)
     {
@@ -26,7 +29,7 @@ internal sealed unsafe class LitShader : IDisposable
 
         m_ViewPos = Loc("viewPos");
         m_Ambient = Loc("ambient");
-        m_LightCount = Loc("lightCount");
+        m_LightEnd = Loc("lightEnd");
         m_LightPosLoc = Loc("lightPos");
         m_LightDirLoc = Loc("lightDir");
         m_LightColorLoc = Loc("lightColor");
@@ -53,30 +56,18 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    /// <summary>Lights are given in the GL frame already.</summary>
+    /// <summary>
+    /// The frame's lights, in the GL frame already and ordered by kind (w of the position: 0
+    /// directional, 1 spot, 2 point); each draw then picks its own with <see cref="UseLights"/>.
+    /// </summary>
     public void SetFrame(Vector3 eye, Vector3 ambient, ReadOnlySpan<(Vector4 Pos, Vector4 Dir, Vector4 Color, Vector2 Cone)> lights,
         Vector3 fogColor, float fogDensity, Vector2 screen, float vignette, float grain, float time)
     {
-        var count = Math.Min(lights.Length, ShaderSources.MaxLights);
-        for (var i = 0; i < count; i++)
-        {
-            m_LightPos[i] = lights[i].Pos;
-            m_LightDir[i] = lights[i].Dir;
-            m_LightColor[i] = lights[i].Color;
-            m_LightCone[i] = lights[i].Cone;
-        }
-
+        m_FrameCount = Math.Min(lights.Length, ShaderSources.MaxLights);
+        lights[..m_FrameCount].CopyTo(m_Frame);
+        m_LastMask = -1;
         Raylib.SetShaderValue(Shader, m_ViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, m_Ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_LightCount, count, ShaderUniformDataType.Int);
-        if (count > 0)
-        {
-            Raylib.SetShaderValueV(Shader, m_LightPosLoc, m_LightPos, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(Shader, m_LightDirLoc, m_LightDir, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(Shader, m_LightColorLoc, m_LightColor, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(Shader, m_LightConeLoc, m_LightCone, ShaderUniformDataType.Vec2, count);
-        }
-
         Raylib.SetShaderValue(Shader, m_FogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, m_FogDensity, fogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, m_ScreenSize, screen, ShaderUniformDataType.Vec2);
@@ -86,6 +77,49 @@ internal sealed unsafe class LitShader : IDisposable
         m_LastLit = -1;
         m_LastUvScale = new Vector2(-1f);
         m_LastEmission = new Vector3(-1f);
+    }
+
+    /// <summary>
+    /// Hands the program the frame's lights whose bits are set in <paramref name="mask"/>: each
+    /// one costs every pixel of the draw, so a tree far from the fire does not pay for it.
+    /// </summary>
+    public void UseLights(int mask)
+    {
+        mask &= (1 << m_FrameCount) - 1;
+        if (mask == m_LastMask)
+        {
+            return;
+        }
+
+        m_LastMask = mask;
+        int n = 0, directionalEnd = 0, spotEnd = 0;
+        for (var i = 0; i < m_FrameCount; i++)
+        {
+            if ((mask & (1 << i)) == 0)
+            {
+                continue;
+            }
+
+            var (pos, dir, color, cone) = m_Frame[i];
+            m_LightPos[n] = pos;
+            m_LightDir[n] = dir;
+            m_LightColor[n] = color;
+            m_LightCone[n] = cone;
+            n++;
+            var kind = (int)(pos.W + 0.5f);
+            spotEnd = kind <= 1 ? n : spotEnd;
+            directionalEnd = kind == 0 ? n : directionalEnd;
+        }
+
+        Span<int> end = [directionalEnd, spotEnd, n];
+        Raylib.SetShaderValue(Shader, m_LightEnd, end, ShaderUniformDataType.IVec3);
+        if (n > 0)
+        {
+            Raylib.SetShaderValueV(Shader, m_LightPosLoc, m_LightPos, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, m_LightDirLoc, m_LightDir, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, m_LightColorLoc, m_LightColor, ShaderUniformDataType.Vec4, n);
+            Raylib.SetShaderValueV(Shader, m_LightConeLoc, m_LightCone, ShaderUniformDataType.Vec2, n);
+        }
     }
 
     /// <summary>Sets what differs between materials; uniforms are only sent when they change.</summary>

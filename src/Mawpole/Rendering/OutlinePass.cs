@@ -74,6 +74,7 @@ internal sealed unsafe partial class OutlinePass : IDisposable
     private readonly Dictionary<EngineMesh, Shell> m_Shells = new(ReferenceEqualityComparer.Instance);
     private int m_Frame;
     private bool? m_Stencil;
+    private int m_StencilFramebuffer = -1;
 
     public OutlinePass()
     {
@@ -101,7 +102,13 @@ internal sealed unsafe partial class OutlinePass : IDisposable
         Raylib.SetShaderValue(m_Shader, m_Screen, screen, ShaderUniformDataType.Vec2);
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        m_Stencil ??= HasStencil();
+        // Asked again when the picture drawn into changes (the window's, or a scaled view's).
+        var framebuffer = Gl.DrawFramebuffer();
+        if (m_Stencil is null || framebuffer != m_StencilFramebuffer)
+        {
+            m_Stencil = HasStencil();
+            m_StencilFramebuffer = framebuffer;
+        }
         if (m_Stencil == true)
         {
             DrawMasked(draws, cullingMask, time);
@@ -330,6 +337,16 @@ internal sealed unsafe partial class OutlinePass : IDisposable
 
         [LibraryImport("libGL.so.1", EntryPoint = "glPolygonOffset")]
         public static partial void PolygonOffset(float factor, float units);
+
+        [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+        private static partial void GetIntegerv(uint name, int* value);
+
+        public static int DrawFramebuffer()
+        {
+            var id = 0;
+            GetIntegerv(0x8CA6, &id);
+            return id;
+        }
 
         [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
         private static partial nint GetProcAddressArb(byte* name);

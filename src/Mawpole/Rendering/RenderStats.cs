@@ -8,5 +8,8 @@ internal struct RenderStats
     public int DrawCalls;
     public int Particles;
 
+    /// <summary>Width in pixels the screen's 3D view was drawn at (the window's, or less when scaled).</summary>
+    public int ViewWidth;
+
     public void Clear() => this = default;
 }

@@ -17,13 +17,18 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragFog;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            float fd = fogDensity * length(viewPos - fragPosition);
+            fragFog = exp(-fd * fd);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -39,14 +44,19 @@ internal static class ShaderSources
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out float fragFog;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
+            float fd = fogDensity * length(viewPos - fragPosition);
+            fragFog = exp(-fd * fd);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
@@ -60,17 +70,16 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in float fragFog;           // worked out per corner: the fog changes slowly across a surface
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
         uniform vec3 ambient;
-        uniform int lightCount;
-        uniform vec4 lightPos[8];    // xyz position, w: 0 directional, 1 spot, 2 point
+        uniform ivec3 lightEnd;      // where the moonlike, the spot and the point lights end in the arrays
+        uniform vec4 lightPos[8];    // xyz position
         uniform vec4 lightDir[8];    // xyz direction the light travels, w range
         uniform vec4 lightColor[8];  // rgb colour times intensity
         uniform vec2 lightCone[8];   // cosines of the inner and outer half-angles
         uniform vec3 fogColor;
-        uniform float fogDensity;
         uniform vec2 uvScale;
         uniform vec3 emission;
         uniform int lit;
@@ -86,51 +95,54 @@ internal static class ShaderSources
             return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
         }
 
+        // Wrapped diffuse keeps the unlit side of a trunk from going flat black.
+        float wrapped(vec3 n, vec3 l)
+        {
+            return max(dot(n, l) * 0.8 + 0.2, 0.0);
+        }
+
+        // How much of a lamp at offset d reaches the pixel and from where; nothing beyond its range, without a branch.
+        float reach(vec3 d, float range, out vec3 l)
+        {
+            float d2 = dot(d, d);
+            float inv = inversesqrt(max(d2, 1e-8));
+            l = d * inv;
+            float fall = clamp(1.0 - d2 * inv / range, 0.0, 1.0);
+            return fall * fall;
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            vec3 toEye = viewPos - fragPosition;
-            float dist = length(toEye);
             vec3 light = vec3(1.0);
             if (lit != 0)
             {
+                vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 light = ambient;
-                for (int i = 0; i < lightCount; i++)
+                for (int i = 0; i < lightEnd.x; i++)
                 {
-                    int kind = int(lightPos[i].w + 0.5);
-                    vec3 l;
-                    float att = 1.0;
-                    if (kind == 0)
-                    {
-                        l = -lightDir[i].xyz;
-                    }
-                    else
-                    {
-                        vec3 d = lightPos[i].xyz - fragPosition;
-                        float dl = length(d);
-                        if (dl > lightDir[i].w) continue;
-                        l = d / max(dl, 1e-4);
-                        float fall = clamp(1.0 - dl / lightDir[i].w, 0.0, 1.0);
-                        att = fall * fall;
-                        if (kind == 1)
-                        {
-                            float c = dot(-l, lightDir[i].xyz);
-                            att *= smoothstep(lightCone[i].y, lightCone[i].x, c);
-                        }
-                    }
+                    light += lightColor[i].rgb * wrapped(n, -lightDir[i].xyz);
+                }
 
-                    // Wrapped diffuse keeps the unlit side of a trunk from going flat black.
-                    float ndl = max((dot(n, l) + 0.25) / 1.25, 0.0);
-                    light += lightColor[i].rgb * ndl * att;
+                for (int i = lightEnd.x; i < lightEnd.y; i++)
+                {
+                    vec3 l;
+                    float att = reach(lightPos[i].xyz - fragPosition, lightDir[i].w, l);
+                    att *= smoothstep(lightCone[i].y, lightCone[i].x, dot(-l, lightDir[i].xyz));
+                    light += lightColor[i].rgb * (wrapped(n, l) * att);
+                }
+
+                for (int i = lightEnd.y; i < lightEnd.z; i++)
+                {
+                    vec3 l;
+                    float att = reach(lightPos[i].xyz - fragPosition, lightDir[i].w, l);
+                    light += lightColor[i].rgb * (wrapped(n, l) * att);
                 }
             }
 
             vec3 color = albedo.rgb * light + emission;
-            float fd = fogDensity * dist;
-            float f = exp(-fd * fd);
-            color = mix(fogColor, color, clamp(f, 0.0, 1.0));
+            color = mix(fogColor, color, clamp(fragFog, 0.0, 1.0));
             vec2 uv = gl_FragCoord.xy / screenSize;
             vec2 q = uv - 0.5;
             color *= 1.0 - vignette * dot(q, q) * 1.6;
@@ -181,7 +193,13 @@ internal static class ShaderSources
             float up = clamp(dir.y, 0.0, 1.0);
             vec3 color = mix(fogColor, skyColor * 0.7, smoothstep(0.0, 0.5, up));
             float m = max(dot(dir, moonDir), 0.0);
-            color += vec3(0.55, 0.62, 0.8) * moonGlow * (pow(m, 60.0) * 0.12 + pow(m, 8.0) * 0.025);
+            // Powers by squaring: the same glow as pow() for a fraction of its cost per pixel.
+            float m2 = m * m;
+            float m4 = m2 * m2;
+            float m8 = m4 * m4;
+            float m16 = m8 * m8;
+            float m60 = m16 * m16 * m16 * m8 * m4;
+            color += vec3(0.55, 0.62, 0.8) * moonGlow * (m60 * 0.12 + m8 * 0.025);
             color += vec3(0.75, 0.8, 0.9) * moonGlow * smoothstep(0.9994, 0.9997, m) * 0.5;
             vec2 q = uv - 0.5;
             color *= 1.0 - vignette * dot(q, q) * 1.6;

@@ -241,9 +241,9 @@ internal sealed class UiPainter
             {
                 var o = cmd.OutlineThickness;
                 var oc = GpuResources.ToColor(cmd.OutlineColor);
-                for (var k = 0; k < 8; k++)
+                for (var k = 0; k < UiDrawCommand.OutlineCopies; k++)
                 {
-                    var a = k * MathF.PI / 4f;
+                    var a = k * 2f * MathF.PI / UiDrawCommand.OutlineCopies;
                     Raylib.DrawTextEx(m_Font.Font, line, pos + new Vector2(MathF.Cos(a) * o, MathF.Sin(a) * o), size, spacing, oc);
                 }
             }

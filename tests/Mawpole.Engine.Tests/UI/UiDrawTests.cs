@@ -67,9 +67,38 @@ public class UiDrawTests
         Assert.Equal(32f, cmd.FontSize, 4);
         Assert.Equal(2f, cmd.OutlineThickness, 4);
         Assert.Equal(new Vector2(2f, 2f), cmd.ShadowOffset); // below means down the screen
-        Assert.Equal(0.45f, cmd.OutlineColor.W, 4);
+        // Half faded, the outline's overlapping copies together are a quarter as dark as at full strength.
+        var together = 1f - MathF.Pow(1f - cmd.OutlineColor.W, UiDrawCommand.OutlineCopies);
+        Assert.Equal(0.25f * (1f - MathF.Pow(0.1f, UiDrawCommand.OutlineCopies)), together, 4);
+        Assert.Equal(0.75f * 0.25f, cmd.ShadowColor.W, 4);
         Assert.Equal(UiTextAlignment.BottomCentre, cmd.Alignment);
         Assert.True(cmd.Wrap);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.6f)]
+    [InlineData(0.2f)]
+    [InlineData(0.05f)]
+    public void A_fading_outlined_line_loses_its_dark_edges_faster_than_its_letters(float fade)
+    {
+        var host = TestWorld.Start();
+        var canvas = Ui.CreateCanvas("c");
+        canvas.SceneObject.AddComponent<CanvasGroup>().alpha = fade;
+        var label = Ui.CreateText(canvas.SceneObject, "line", "What was that?", 40f, Vector4.One);
+        label.rectTransform.Stretch();
+        label.outlineWidth = 2f;
+        label.shadowOffset = new Vector2(2f, -3f);
+
+        var cmd = Assert.Single(Frame(host).Commands);
+        var together = 1f - MathF.Pow(1f - cmd.OutlineColor.W, UiDrawCommand.OutlineCopies);
+        Assert.Equal(fade, cmd.Color.W, 4);
+        Assert.True(together <= (fade * fade) + 1e-4f, $"outline {together:0.000} over a line at {fade:0.000}");
+        Assert.True(cmd.ShadowColor.W <= (fade * fade) + 1e-4f, $"shadow {cmd.ShadowColor.W:0.000} under a line at {fade:0.000}");
+        if (fade == 1f)
+        {
+            Assert.Equal(label.outlineColor.W, cmd.OutlineColor.W, 5); // at full strength it looks as it always did
+        }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
+using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.scenes;
@@ -26,21 +27,35 @@ internal static class NightFromTheMenu
     /// <summary>Full-screen ads the player closed since <see cref="Start"/>.</summary>
     public static int AdsClosed { get; private set; }
 
-    /// <summary>Starts at "MainMenu" and plays to control in "GamePlay"; the bot watches for ads from the first frame.</summary>
-    public static PlaythroughBot Start(int seed)
+    /// <summary>
+    /// Starts at "MainMenu" and plays to control in "GamePlay", choosing <paramref name="difficulty"/>
+    /// when the first START asks; the bot watches for ads from the first frame.
+    /// </summary>
+    public static PlaythroughBot Start(int seed, Difficulty difficulty = Difficulty.Story)
     {
         TestGame.Fresh();
         HouseAds.AutoDismiss = false; // nobody closes them but the player
         AdsClosed = 0;
         var host = new HeadlessHost(seed, Frame);
+        var tape = new FailedNight(host, seed, SceneNames.MainMenu);
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
-        var bot = new PlaythroughBot(host) { Guard = () => CloseAd(host) };
+        var bot = new PlaythroughBot(host) { Guard = () => CloseAd(host), Tape = tape };
 
         bot.Do("wait for the headphones notice to go", () =>
-            bot.WaitFor("the menu", () => SceneObject.Find("HeadPhones") is null && SceneObject.Find("START") is not null, 15f));
-        bot.Do("press START", () =>
+            bot.WaitFor("the brightness screen", () => SceneObject.Find("HeadPhones") is null && SceneObject.Find("BrightnessScreen") is not null, 15f));
+        bot.Do("set the brightness a step up and continue", () =>
+        {
+            host.Input.TapKey(KeyCode.RightArrow);
+            host.RunFrame();
+            host.Input.TapKey(KeyCode.Return);
+            bot.WaitFor("the menu", () => SceneObject.Find("START") is not null, 2f);
+        });
+        bot.Do("press START and choose how the night goes", () =>
         {
             Click(host, SceneObject.Find("START")!.GetComponent<Button>()!);
+            bot.WaitFor("the difficulty choice", () => SceneObject.Find("DifficultyChoice") is { ActiveInHierarchy: true }, 2f);
+            Click(host, SceneObject.Find(difficulty.ToString().ToUpperInvariant())!.GetComponent<Button>()!);
+            Assert.Equal(difficulty, GameSettings.Difficulty);
             bot.WaitFor("the loading screen", () => SceneManager.Active.Name == SceneNames.Loading, 10f);
         });
         bot.Do("skip the story", () =>

@@ -34,22 +34,43 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     /// monster comes and is shot until it screams and runs; then the shed, the chest, the axe, the
     /// door, the oars, the jetty (waiting until the monster has gone), the boat, the ending, and
     /// the menu asking for a rating.
+    /// On "Hunted" the monster also comes to what it hears, and the pacing sends it off and back;
+    /// the night's log of the gauge and the monster's states is written out.
     /// </summary>
-    [ForestFact]
-    public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating()
+    [ForestTheory]
+    [InlineData(Difficulty.Story)]
+    [InlineData(Difficulty.Hunted)]
+    public void A_player_starts_at_the_menu_lives_through_the_story_escapes_by_boat_and_is_asked_for_a_rating(Difficulty difficulty)
     {
-        var bot = NightFromTheMenu.Start(Seed);
+        var bot = NightFromTheMenu.Start(Seed, difficulty);
+        using var tape = bot.Tape!;
+        tape.Play("escape-by-boat-" + difficulty.ToString().ToLowerInvariant(), output, () => EscapeByBoat(bot, difficulty));
+    }
+
+    private void EscapeByBoat(PlaythroughBot bot, Difficulty difficulty)
+    {
         var host = bot.Host;
         var guard = new RifleGuard(bot);
-        bot.Guard = () => NightFromTheMenu.CloseAd(host) || guard.Check();
+        var pacing = new PacingLog();
+        bot.Guard = () =>
+        {
+            pacing.Sample();
+            return NightFromTheMenu.CloseAd(host) || guard.Check();
+        };
         var story = WatchStory();
         var k = Killings;
 
+        // The goal the pause panel and the map name follows each stage as it is really done.
+        static string Goal() => HintManager.Instance!.CurrentObjective;
+        Assert.Equal(StoryBuilder.CreatureObjective, Goal());
         EscapeRoute.WalkToTheCamp(bot);
         Assert.True(SceneObject.FindObjectsOfType<FakeDeerController>(includeInactive: true).Single().hasDetectedPlayer);
         Assert.Contains(EventType.OnUnexpectedKillings, story);
+        Assert.Equal(StoryBuilder.BodyObjective, Goal());
         GoUpToTheBody(bot, k);
+        Assert.Equal(EscapeChainBuilder.KeyObjective, Goal());
         EscapeRoute.TakeTheKey(bot);
+        Assert.Equal(EscapeChainBuilder.ChestObjective, Goal());
 
         bot.Do("wait at the camp for what comes", () =>
         {
@@ -63,8 +84,11 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
         });
 
         EscapeRoute.OpenTheChestAndTakeTheAxe(bot);
+        Assert.Equal(EscapeChainBuilder.DoorObjective, Goal());
         EscapeRoute.BreakTheDoor(bot);
+        Assert.Equal(EscapeChainBuilder.OarsObjective, Goal());
         EscapeRoute.FetchTheOars(bot);
+        Assert.Equal(EscapeChainBuilder.BoatObjective, Goal());
         EscapeRoute.WalkToTheBoat(bot);
         bot.Do("wait on the jetty until the monster has gone", () =>
             bot.WaitFor("the monster to leave", () => !RifleGuard.IsAbout, 120f, guard.Status));
@@ -81,7 +105,25 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
             Assert.Equal(1f, Time.timeScale);
         });
 
-        output.WriteLine($"escape: {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
+        foreach (var line in pacing.Lines)
+        {
+            output.WriteLine(line);
+        }
+
+        if (difficulty == Difficulty.Story)
+        {
+            // The story's night: no gauge, no pacing, no monster following up a noise.
+            Assert.All(pacing.Lines, l => Assert.Contains("menace 0.00  waiting", l));
+            Assert.DoesNotContain(pacing.Lines, l => l.Contains("investigating", StringComparison.Ordinal));
+        }
+        else
+        {
+            // It waited out the killing at the camp, and kept its hands off at the boat.
+            Assert.Contains(pacing.Lines, l => l.Contains("building", StringComparison.Ordinal));
+            Assert.Contains(pacing.Lines, l => l.Contains("waiting (held)", StringComparison.Ordinal));
+            Assert.Contains("(held)", pacing.Lines[^1], StringComparison.Ordinal);
+        }
+        output.WriteLine($"escape ({difficulty}): {playTime:0} s of play to the boat, {Time.unscaledTime:0} s in all; {guard.Shots} shots, driven off {guard.DrivenOff} times, vanished {guard.Vanished} times, sent away from the jetty {sentAway} times; {NightFromTheMenu.LogCounts()}");
         Assert.Empty(NightFromTheMenu.UnexpectedErrors());
     }
 
@@ -94,6 +136,12 @@ public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDis
     public void A_player_starts_at_the_menu_is_killed_by_the_monster_and_the_level_failed_screen_takes_them_back()
     {
         var bot = NightFromTheMenu.Start(Seed);
+        using var tape = bot.Tape!;
+        tape.Play("killed-by-the-monster", output, () => KilledByTheMonster(bot));
+    }
+
+    private void KilledByTheMonster(PlaythroughBot bot)
+    {
         var host = bot.Host;
         var k = Killings;
         var ui = UIManager.Instance!;

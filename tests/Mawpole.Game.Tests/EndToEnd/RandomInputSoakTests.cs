@@ -31,7 +31,16 @@ public class RandomInputSoakTests(ITestOutputHelper output)
     [InlineData(777)]
     public void Twenty_minutes_of_random_input_leave_the_game_sound(int seed)
     {
-        var host = TestGame.Start(SceneNames.GamePlay, seed);
+        FailedNight? tape = null;
+        var host = TestGame.Start(SceneNames.GamePlay, seed, h => tape = new FailedNight(h, seed, SceneNames.GamePlay));
+        using (tape)
+        {
+            tape!.Play($"random-input-seed{seed}", output, () => Soak(host, seed));
+        }
+    }
+
+    private void Soak(HeadlessHost host, int seed)
+    {
         host.FrameTime = Frame;
         var rand = new Random(seed);
         var frames = (int)(PlaySeconds / Frame);

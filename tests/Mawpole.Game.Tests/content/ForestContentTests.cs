@@ -57,6 +57,39 @@ public class ForestContentTests
     }
 
     [Fact]
+    public void The_trails_worn_earth_lies_just_over_the_ground_and_is_light_between_dark_rims()
+    {
+        var heights = TerrainShape.Sample(ForestData.Cells);
+        var ground = new TerrainData(heights, TerrainShape.Size, TerrainShape.Size);
+        var meshes = TrailMeshes.All(heights, ForestData.CellSize);
+        Assert.NotEmpty(meshes);
+        static float Light(Vector4 c) => (0.3f * c.X) + (0.59f * c.Y) + (0.11f * c.Z);
+        var middle = new List<float>();
+        var rims = new List<float>();
+        var floor = new List<float>();
+        foreach (var mesh in meshes)
+        {
+            Assert.All(mesh.Vertices, v => Assert.InRange(v.Y - ground.SampleHeight(v.X, v.Z), TrailMeshes.Lift - 0.002f, TrailMeshes.Lift + 0.002f));
+            for (var k = 0; k < mesh.Vertices.Length; k++)
+            {
+                var v = mesh.Vertices[k];
+                var off = WorldSites.Trails.Min(t => WorldSites.DistanceToPolyline(new Vector2(v.X, v.Z), t));
+                var bucket = MathF.Abs(off) < 0.03f ? middle
+                    : MathF.Abs(off - GroundMap.TrailHalfWidth) < 0.03f ? rims
+                    : MathF.Abs(off - GroundMap.TrailHalfWidth - TrailMeshes.Fade) < 0.03f ? floor : null;
+                bucket?.Add(Light(mesh.Colors![k]));
+            }
+
+            mesh.RecalculateNormals();
+            Assert.All(mesh.Normals, static n => Assert.True(n.Y > 0f));
+        }
+
+        // Seen in the same light, the middle is well lighter than the floor beside it, the rim darker than both.
+        Assert.True(middle.Average() > 2f * floor.Average(), $"middle {middle.Average():0.00}, floor {floor.Average():0.00}");
+        Assert.True(rims.Average() < 0.9f * floor.Average(), $"rim {rims.Average():0.00}, floor {floor.Average():0.00}");
+    }
+
+    [Fact]
     public void A_footstep_patch_lies_just_over_its_cells_and_faces_up_for_the_physics()
     {
         TestGame.Empty();

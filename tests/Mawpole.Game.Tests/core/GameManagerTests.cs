@@ -6,6 +6,17 @@ namespace Mawpole.Game.Tests.core;
 
 public class GameManagerTests
 {
+    [Theory]
+    [InlineData(SceneNames.GamePlay)]
+    [InlineData(SceneNames.Loading)]
+    [InlineData(SceneNames.MainMenu)]
+    public void The_frame_rate_is_capped_in_whichever_scene_the_game_starts(string scene)
+    {
+        var host = TestGame.Start(scene);
+        Assert.True(host.RunUntil(() => SceneManager.Active.Name == scene && GameManager.Instance is not null, 30f));
+        Assert.Equal(GameManager.FrameRate, Application.targetFrameRate);
+    }
+
     [Fact]
     public void A_held_change_keeps_the_current_scene_running_until_allowed()
     {

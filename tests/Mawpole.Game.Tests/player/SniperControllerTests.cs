@@ -298,6 +298,8 @@ public class SniperControllerTests
         host.RunFrame();
         var rifle = items.sniper;
 
+        // The buttons drawn for the mouse too, as a player with a touch screen might keep them.
+        Game.ui.GameSettings.SetOnScreenControls(Game.ui.OnScreenControlsMode.On);
         host.Input.MousePosition = host.Find(name)!.GetComponent<Engine.UI.RectTransform>()!.screenRect.Center;
         host.RunFrame();
         host.Input.HoldMouse(0);

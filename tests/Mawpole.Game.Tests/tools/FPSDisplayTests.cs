@@ -22,7 +22,7 @@ public class FPSDisplayTests
             var display = new SceneObject("FPSDisplay").AddComponent<FPSDisplay>();
             host.RunFrames(200);
 
-            Assert.Equal("20.0 ms (50 fps)", display.Text);
+            Assert.Equal("20.0 ms (50 fps)  scale 100% auto", display.Text);
             var label = host.Engine.GetSystem<RenderingSystem>().DrawList.Ui.Commands.Single(c => c.Text == display.Text);
             Assert.Equal(new UiRect(0f, 0f, 1920f, 21f), label.Rect);
             Assert.Equal(21f, label.FontSize);

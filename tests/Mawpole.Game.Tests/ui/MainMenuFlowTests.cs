@@ -47,6 +47,7 @@ public class MainMenuFlowTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic);
         host.RunUntil(() => !NoticeUp, 10f);
+        MenuTestKit.ContinueAtBrightness(host);
         var music = AudioManager.Instance!.GetMusicSource();
         if (withMusic)
         {
@@ -55,7 +56,7 @@ public class MainMenuFlowTests
         }
 
         // Start: the fade to black runs 5.5 s while "Loading" waits, built, behind it.
-        MenuTestKit.Click(host, MenuTestKit.ButtonNamed("START"));
+        MenuTestKit.PressStart(host);
         var pressed = Time.unscaledTime - Frame;
         var black = SceneObject.Find("BlackCanvas")!.GetComponent<Engine.UI.Image>()!;
         var silent = MenuTestKit.TimeWhen(host, () => music.volume <= 0f, 10f);
@@ -96,8 +97,9 @@ public class MainMenuFlowTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         host.RunUntil(() => !NoticeUp, 10f);
+        MenuTestKit.ContinueAtBrightness(host);
         var start = MenuTestKit.ButtonNamed("START");
-        MenuTestKit.Click(host, start);
+        MenuTestKit.PressStart(host);
         host.RunSeconds(2f);
         MenuTestKit.Click(host, start); // the menu stays usable under the fade
         Assert.True(host.RunUntil(() => SceneManager.Active.Name == SceneNames.Loading, 4f));

@@ -5,6 +5,7 @@ using Mawpole.Engine.Rendering;
 using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
 using Mawpole.Game.scenes;
+using Mawpole.Game.ui;
 
 namespace Mawpole.Game.Tests.ui;
 
@@ -113,5 +114,42 @@ public class MapViewTests
             Assert.InRange(at.Y, 0.02f, 0.98f);
             Assert.Contains("Label " + label, names);
         }
+    }
+
+    [Theory]
+    [InlineData("Camp", 1f)]
+    [InlineData("Shed", 1f)]
+    [InlineData("Cabin", 1f)]
+    [InlineData("Camp", 0f)]
+    public void No_name_on_the_map_covers_the_players_arrow(string place, float north)
+    {
+        var host = GameplayKit.StartPlaying();
+        var mapCam = GameplayKit.Handler.MinimapCam;
+        var where = MapViewBuilder.Labels.Single(l => l.Label == place).Where;
+
+        var view = GameplayKit.Ui.MapPanel.GetComponentsInChildren<Image>(includeInactive: true).Single(i => i.Name == "MapView");
+
+        // Standing where the place's name is written, just north of the place (north is up on the map), or at the place.
+        var pictureMetres = 2f * MapViewBuilder.CameraHeight * MathF.Tan(MapViewBuilder.FieldOfView * 0.5f * MathX.Deg2Rad);
+        var player = GameplayKit.Handler.firstPerson.Transform;
+        var spot = where + new Vector2(0f, north * MapLabels.Offset * pictureMetres / view.rectTransform.rect.Height);
+        player.Position = new Vector3(spot.X, player.Position.Y, spot.Y);
+        host.RunFrame();
+        host.Input.TapKey(KeyCode.M);
+        host.RunFrames(2);
+        Assert.True(GameplayKit.Ui.mapIsOpened);
+
+        var r = view.rectTransform.screenRect;
+        var v = MapViewBuilder.ViewportOf(mapCam, new Vector2(player.Position.X, player.Position.Z));
+        var arrow = new Vector2(r.X + (v.X * r.Width), r.Y + ((1f - v.Y) * r.Height));
+        var clear = MapLabels.ArrowClear * 0.9f * (r.Width / view.rectTransform.rect.Width);
+        var keep = new UiRect(arrow.X - clear, arrow.Y - clear, 2f * clear, 2f * clear);
+        foreach (var text in view.SceneObject.GetComponentsInChildren<Text>().Where(t => t.Name.StartsWith("Label ", StringComparison.Ordinal)))
+        {
+            Assert.True(text.rectTransform.screenRect.Intersect(keep) is not { Width: > 0f, Height: > 0f }, $"\"{text.text}\" lies over the arrow");
+        }
+
+        // The place's own name is still there, beside the arrow.
+        Assert.Contains(view.SceneObject.GetComponentsInChildren<Text>(), t => t.text == place && t.SceneObject.ActiveInHierarchy);
     }
 }

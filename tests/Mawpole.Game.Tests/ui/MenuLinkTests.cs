@@ -15,8 +15,24 @@ public class MenuLinkTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         host.RunSeconds(6f); // past the first-start notice
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed(button));
         Assert.Equal([url], UrlOpener.Requests);
+    }
+
+    [Theory]
+    [InlineData("MORE GAMES", MainMenuScene.MoreGamesUrl)]
+    [InlineData("RATE", MainMenuScene.RateUrl)]
+    [InlineData("PRIVACY POLICY", MainMenuScene.PolicyUrl)]
+    public void A_link_no_browser_can_open_is_put_on_the_clipboard_with_a_notice(string button, string url)
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
+        UrlOpener.Launcher = _ => false; // a desktop with no browser to hand the address to
+        host.RunSeconds(6f);
+        MenuTestKit.ContinueAtBrightness(host);
+        MenuTestKit.Click(host, MenuTestKit.ButtonNamed(button));
+        Assert.Equal(url, Clipboard.Text);
+        Assert.Equal(UrlOpener.CopiedNotice, ScreenNotice.Showing?.Message);
     }
 
     [Fact]
@@ -24,6 +40,7 @@ public class MenuLinkTests
     {
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         host.RunSeconds(6f);
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed("SHARE"));
         Assert.Equal(MainMenuScene.ShareUrl, Clipboard.Text);
         Assert.Equal((MainMenuScene.ShareUrl, string.Empty), ShareSheet.Last);

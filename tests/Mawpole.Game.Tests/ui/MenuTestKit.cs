@@ -5,6 +5,7 @@ using Mawpole.Engine.Hosting;
 using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
 using Mawpole.Game.scenes;
+using Mawpole.Game.ui;
 
 namespace Mawpole.Game.Tests.ui;
 
@@ -45,7 +46,26 @@ internal static class MenuTestKit
         return host;
     }
 
+    /// <summary>The first start's brightness screen is up over the menu: Return keeps the value and brings the buttons.</summary>
+    public static void ContinueAtBrightness(HeadlessHost host)
+    {
+        Assert.True(SceneObject.FindObjectOfType<Game.ui.BrightnessScreen>()?.IsShowing, "the brightness screen is not up");
+        host.Input.TapKey(Engine.Input.KeyCode.Return);
+        host.RunFrame();
+        Assert.NotNull(SceneObject.Find("START"));
+    }
+
     public static Button ButtonNamed(string name) => SceneObject.Find(name)!.GetComponent<Button>()!;
+
+    /// <summary>Clicks START and, the first time, the difficulty it asks for.</summary>
+    public static void PressStart(HeadlessHost host, Difficulty difficulty = Difficulty.Story)
+    {
+        Click(host, ButtonNamed("START"));
+        if (SceneObject.Find("DifficultyChoice") is { ActiveInHierarchy: true })
+        {
+            Click(host, ButtonNamed(difficulty.ToString().ToUpperInvariant()));
+        }
+    }
 
     /// <summary>Moves the pointer onto the button and clicks: three frames.</summary>
     public static void Click(HeadlessHost host, Button button) => ClickAt(host, button.rectTransform.screenRect.Center);

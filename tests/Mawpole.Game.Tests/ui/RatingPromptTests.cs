@@ -1,6 +1,8 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Platform;
+using Mawpole.Engine.Platform.Ads;
+using Mawpole.Game.Tests.EndToEnd;
 using Mawpole.Game.core;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
@@ -49,5 +51,22 @@ public class RatingPromptTests
         var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: false);
         Preferences.SetString(RateUsPop.KEY_NoThanks, RateUsPop.KEY_NoThanks);
         Assert.Null(ReturnFromGameplay(host));
+    }
+
+    [Fact]
+    public void A_death_whose_ad_is_still_up_at_the_menu_brings_the_prompt_only_once_the_ad_is_closed()
+    {
+        var host = GameplayKit.StartPlaying();
+        HouseAds.AutoDismiss = false; // the ad waits for the player's click, as on the desktop
+        host.RunSeconds(HouseAds.QuietStartSeconds);
+        GameplayKit.Ui.OpenLevelFail();
+        Assert.True(host.RunUntil(() => SceneManager.Active.Name == SceneNames.MainMenu, 15f));
+        Assert.NotNull(AdSystem.Current.FullScreen);
+
+        host.RunSeconds(3f);
+        Assert.Null(AlertDialog.Open);
+        Assert.True(NightFromTheMenu.CloseAd(host));
+        Assert.Null(AdSystem.Current.FullScreen);
+        Assert.True(host.RunUntil(() => AlertDialog.Open is not null, 2f));
     }
 }

@@ -25,6 +25,7 @@ public sealed class SettingsTests : IDisposable
     private static SettingsPanel OpenFromMenu(HeadlessHost host)
     {
         host.RunSeconds(7f); // past the headphones notice
+        MenuTestKit.ContinueAtBrightness(host);
         MenuTestKit.Click(host, MenuTestKit.ButtonNamed("SETTINGS"));
         var panel = SceneObject.FindObjectOfType<SettingsPanel>()!;
         Assert.True(panel.SceneObject.ActiveInHierarchy);
@@ -65,6 +66,81 @@ public sealed class SettingsTests : IDisposable
         Assert.True(GameSettings.SoundCaptions);
         Assert.True(Screen.fullScreen);
         GameSettings.SetFullScreen(false);
+    }
+
+    [Fact]
+    public void The_render_scale_steps_down_from_Auto_to_50_percent_and_no_lower_then_back_up_to_Auto_and_is_read_back_after_a_restart()
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var panel = OpenFromMenu(host);
+        Assert.Equal("Auto", panel.ValueOf("Render scale"));
+        Assert.True(RenderScale.IsAuto);
+
+        var seen = new List<string>();
+        for (var i = 0; i < 7; i++)
+        {
+            MenuTestKit.Click(host, panel.ButtonOf("Render scale -"));
+            seen.Add(panel.ValueOf("Render scale"));
+        }
+
+        Assert.Equal(["100%", "90%", "80%", "70%", "60%", "50%", "50%"], seen);
+        Assert.Equal(0.5f, RenderScale.Setting, 3);
+        Assert.Equal("0.5", Preferences.GetString(GameSettings.RENDER_SCALE_KEY));
+
+        MenuTestKit.Click(host, panel.ButtonOf("Render scale +"));
+        GameSettings.ResetToDefaults();
+        GameSettings.Load();
+        Assert.Equal(0.6f, RenderScale.Setting, 3);
+        Assert.Equal("60%", panel.ValueOf("Render scale"));
+
+        for (var i = 0; i < 6; i++)
+        {
+            MenuTestKit.Click(host, panel.ButtonOf("Render scale +"));
+        }
+
+        Assert.Equal("Auto", panel.ValueOf("Render scale"));
+        Assert.Equal("Auto", Preferences.GetString(GameSettings.RENDER_SCALE_KEY));
+        Assert.True(RenderScale.IsAuto);
+    }
+
+    [Theory]
+    [InlineData("0.2", 0.5f)]
+    [InlineData("3", 1f)]
+    [InlineData("0.75", 0.75f)]
+    [InlineData("NaN", RenderScale.Auto)]
+    [InlineData("half", RenderScale.Auto)]
+    [InlineData("Auto", RenderScale.Auto)]
+    public void A_stored_render_scale_out_of_range_or_unreadable_is_brought_into_range_or_taken_as_Auto(string stored, float expected)
+    {
+        TestGame.Empty();
+        Preferences.SetString(GameSettings.RENDER_SCALE_KEY, stored);
+        GameSettings.Load();
+        Assert.Equal(expected, RenderScale.Setting, 3);
+    }
+
+    [Fact]
+    public void The_frame_cap_steps_through_its_four_values_stopping_at_each_end_and_it_and_vertical_sync_are_read_back_after_a_restart()
+    {
+        var host = MenuTestKit.Start(SceneNames.MainMenu, withMusic: true);
+        var panel = OpenFromMenu(host);
+        Assert.Equal("60", panel.ValueOf("Frame cap"));
+        Assert.Equal("ON", panel.ValueOf("Vertical sync"));
+
+        var seen = new List<string>();
+        foreach (var name in new[] { "Frame cap +", "Frame cap +", "Frame cap +", "Frame cap -", "Frame cap -", "Frame cap -", "Frame cap -" })
+        {
+            MenuTestKit.Click(host, panel.ButtonOf(name));
+            seen.Add(panel.ValueOf("Frame cap"));
+        }
+
+        Assert.Equal(["120", "Unlimited", "Unlimited", "120", "60", "30", "30"], seen);
+        MenuTestKit.Click(host, panel.ButtonOf("Vertical sync"));
+        Assert.Equal("OFF", panel.ValueOf("Vertical sync"));
+
+        GameSettings.ResetToDefaults();
+        GameSettings.Load();
+        Assert.Equal(30, GameSettings.FrameCap);
+        Assert.False(GameSettings.VerticalSync);
     }
 
     [Fact]
@@ -160,6 +236,29 @@ public sealed class SettingsTests : IDisposable
         var local = new Vector3(x, 0f, z);
         var world = listener.Transform.Position + Vector3.Transform(local, listener.Transform.Rotation);
         Assert.Equal(expected, SoundCaptions.Format(word, world, listener.Transform));
+    }
+
+    [Fact]
+    public void Without_a_sound_device_captions_come_on_by_themselves_and_the_game_says_so_once()
+    {
+        TestGame.Fresh();
+        GameSettings.NoSoundDevice = true;
+        var host = new HeadlessHost(1);
+        host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
+        host.RunSeconds(1f);
+        Assert.True(GameSettings.SoundCaptions);
+        Assert.Equal(GameSettings.SilentCaptionsNotice, ScreenNotice.Showing?.Message);
+        SceneManager.LoadScene(SceneNames.MainMenu);
+        host.RunSeconds(1f);
+        Assert.Equal(1, Log.CountOf(GameSettings.SilentCaptionsNotice));
+
+        // Switched off by the player, they stay off the next time, silent or not, and nothing is said.
+        GameSettings.SetSoundCaptions(false);
+        var again = new HeadlessHost(1);
+        again.Start(SceneNames.MainMenu, [.. GameScenes.All]);
+        again.RunSeconds(1f);
+        Assert.False(GameSettings.SoundCaptions);
+        Assert.Equal(1, Log.CountOf(GameSettings.SilentCaptionsNotice));
     }
 
     [Fact]

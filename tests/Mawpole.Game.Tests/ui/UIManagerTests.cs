@@ -26,6 +26,7 @@ public class UIManagerTests
     public void Pausing_stops_time_and_every_registered_sound_and_resuming_continues_them(Way way)
     {
         var host = GameplayKit.StartPlaying();
+        host.RunSeconds(HouseAds.QuietStartSeconds); // past the night's first minute, when the networks fill again
         var ui = GameplayKit.Ui;
         var sound = GameplayKit.LoopingSound("Crickets");
         var music = AudioManager.Instance!.GetMusicSource();
@@ -182,6 +183,7 @@ public class UIManagerTests
     public void Dying_shows_the_level_failed_screen_and_brings_the_menu_after_twelve_seconds_of_real_time()
     {
         var host = GameplayKit.StartPlaying();
+        host.RunSeconds(HouseAds.QuietStartSeconds); // past the night's first minute, when the networks fill again
         var ui = GameplayKit.Ui;
         var sound = GameplayKit.LoopingSound("Footsteps");
         host.RunFrame();
@@ -298,14 +300,12 @@ public class UIManagerTests
         };
 
         Assert.False(Pressed());
-        host.Input.MousePosition = button.rectTransform.screenRect.Center;
-        host.RunFrame();
-        host.Input.HoldMouse(0);
+        host.Input.HoldTouch(button.rectTransform.screenRect.Center);
         host.RunFrames(2);
         Assert.True(Pressed());
         host.RunFrames(10);
-        Assert.True(Pressed()); // held while the pointer holds it
-        host.Input.ReleaseMouse(0);
+        Assert.True(Pressed()); // held while the finger holds it
+        host.Input.ReleaseTouch();
         host.RunFrames(3);
         Assert.False(Pressed());
 

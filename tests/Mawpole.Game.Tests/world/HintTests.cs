@@ -26,10 +26,39 @@ public class HintTests
         // The story's stages lead the list; the player has passed them by the time the escape begins.
         for (var i = 0; i < Story; i++)
         {
-            kit.Hints.SkipHintIfNotUsed();
+            Pass(kit, i);
         }
 
         return kit;
+    }
+
+    /// <summary>
+    /// What passing a stage leaves behind, as the story and the chain leave it (the creature's mark
+    /// taken down, the body seen, the key, the chest's lock and the oars gone), and its one skip call.
+    /// </summary>
+    private static void Pass(ChainKit kit, int stage)
+    {
+        switch (stage)
+        {
+            case 0:
+                SceneObject.Destroy(ChainKit.Object("CreatureHint"));
+                break;
+            case 1:
+                SceneObject.FindObjectOfType<UnexpectedKillings>()!.playerCameClose = true;
+                break;
+            case KeyHint:
+                SceneObject.Destroy(ChainKit.Object("Key"));
+                break;
+            case ChestHint:
+                SceneObject.Destroy(SceneObject.FindObjectOfType<ChestUnlock>()!);
+                break;
+            case OarsHint:
+                SceneObject.Destroy(SceneObject.FindObjectOfType<PickupOars>()!.SceneObject);
+                break;
+        }
+
+        kit.Hints.SkipHintIfNotUsed();
+        kit.Host.RunFrame();
     }
 
     /// <summary>Hints of the story ahead of the escape's own: the key's hint follows them.</summary>
@@ -37,6 +66,7 @@ public class HintTests
 
     private const int KeyHint = Story;
     private const int ChestHint = Story + 1;
+    private const int OarsHint = Story + 2;
 
     /// <summary>What a network does when the ad has been watched to its end.</summary>
     private static void Reward() => MonetizationManager.Instance!.RewardedVideoComplete();
@@ -132,7 +162,7 @@ public class HintTests
         var kit = Start();
         for (var i = Story; i < kit.Hints.hintHolders.Count - 1; i++)
         {
-            kit.Hints.SkipHintIfNotUsed();
+            Pass(kit, i);
         }
 
         var boat = ChainKit.Object("Boat");
@@ -146,22 +176,65 @@ public class HintTests
     }
 
     [Fact]
-    public void Rewards_with_no_hint_left_show_nothing_new_and_leave_a_marker_that_is_up_where_it_is()
+    public void A_reached_marker_whose_stage_is_not_done_is_offered_again_rather_than_the_next()
+    {
+        var kit = Start();
+        var hints = kit.Hints;
+
+        // The key's marker reached, but the key refused once and left on the table.
+        Reward();
+        kit.Host.RunFrame();
+        Assert.Same(hints.hintHolders[KeyHint], hints.Following);
+        kit.Use("Key");
+        Assert.Equal(PickupKey.RefusalLine, ChainKit.Subtitle);
+        kit.Host.RunFrames(2);
+        Assert.False(hints.isActive);
+
+        // The next hint still points at the key, not at the chest.
+        Assert.True(hints.hintButton.Click());
+        Reward();
+        kit.Host.RunFrame();
+        Assert.Same(hints.hintHolders[KeyHint], hints.Following);
+
+        // Taken: now the chest. Walking up to it in the shed uses up its marker, not its stage.
+        kit.Use("Key");
+        Assert.True(kit.Host.RunUntil(() => hints.skipCount == KeyHint, 10f));
+        Assert.False(hints.isActive);
+        Reward();
+        kit.Host.RunFrame();
+        Assert.Same(hints.hintHolders[ChestHint], hints.Following);
+        kit.LookAt(ChainKit.Object("Chest").Transform.Position, 2.5f, 1.2f);
+        kit.Host.RunFrames(2);
+        Assert.False(hints.isActive);
+        Reward();
+        kit.Host.RunFrame();
+        Assert.Same(hints.hintHolders[ChestHint], hints.Following);
+        Assert.Equal(EscapeChainBuilder.ChestObjective, hints.CurrentObjective);
+    }
+
+    [Fact]
+    public void Rewards_follow_the_stages_passed_and_with_none_left_leave_a_marker_that_is_up_where_it_is()
     {
         var kit = Start();
         var hints = kit.Hints;
         var count = hints.hintHolders.Count;
 
-        // A stored reward paid again later offers the next hint without a press, then the last one.
+        // A stored reward paid again later offers the hint of the stage the player is at, without a press.
         kit.LookAt(ChainKit.Object("Boat").Transform.Position, 40.5f, 1.5f);
-        for (var i = Story; i < count; i++)
+        Reward();
+        Reward();
+        kit.Host.RunFrame();
+        Assert.Same(hints.hintHolders[Story], hints.Following);
+        for (var i = Story + 1; i < count; i++)
         {
+            Pass(kit, i - 1);
             Reward();
             kit.Host.RunFrame();
             Assert.Same(hints.hintHolders[i], hints.Following);
         }
 
         // None left: the marker of the last one keeps following, the button stays hidden.
+        Pass(kit, count - 1);
         Reward();
         Reward();
         kit.Host.RunFrames(3);
@@ -172,9 +245,9 @@ public class HintTests
 
         // And with every stage passed before any hint, a reward shows nothing at all.
         var fresh = Start();
-        for (var i = Story; i < count + 1; i++)
+        for (var i = Story; i < count; i++)
         {
-            fresh.Hints.SkipHintIfNotUsed();
+            Pass(fresh, i);
         }
 
         Reward();

@@ -34,6 +34,9 @@ internal sealed class PlaythroughBot(HeadlessHost host)
     /// </summary>
     public Func<bool>? Guard { get; set; }
 
+    /// <summary>The night's input, kept to be written out should the playthrough fail.</summary>
+    public EndToEnd.FailedNight? Tape { get; init; }
+
     private static SceneObject Player => SceneObject.FindWithTag("Player") ?? throw new InvalidOperationException("no player");
 
     private static FirstPersonController Controller => Player.GetComponent<FirstPersonController>()!;

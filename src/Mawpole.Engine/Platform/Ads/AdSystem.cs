@@ -16,6 +16,8 @@ public sealed class AdSystem : EngineSystem
     private int m_CopyIndex;
     private float m_SavedTimeScale = 1f;
     private bool m_HoldingTime;
+    private float? m_LastInterstitial;
+    private float m_SceneStarted;
 
     public AdSystem()
     {
@@ -43,6 +45,32 @@ public sealed class AdSystem : EngineSystem
     /// <summary>Cards now visible, of one network and kind.</summary>
     public IEnumerable<AdCard> Showing(AdNetworkKind network, AdCardKind kind) =>
         m_Cards.Where(c => c.Visible && c.Network == network && c.Kind == kind);
+
+    /// <summary>
+    /// True, with the reason logged, while the networks' pacing keeps interstitials off the screen:
+    /// within the cap after the last one, or in the quiet start of a scene that asks for one.
+    /// </summary>
+    internal bool HoldsInterstitial(AdNetworkKind network, string what)
+    {
+        var since = Clock - m_LastInterstitial;
+        if (since is { } s && s < HouseAds.InterstitialCapSeconds)
+        {
+            Log.Info($"House ads ({NameOf(network)}): no fill for {what}, the last interstitial was {s:0} s ago (one in {HouseAds.InterstitialCapSeconds:0} s)");
+            return true;
+        }
+
+        var scene = SceneManager.Active.Name;
+        var played = Clock - m_SceneStarted;
+        if (HouseAds.QuietScenes.Contains(scene) && played < HouseAds.QuietStartSeconds)
+        {
+            Log.Info($"House ads ({NameOf(network)}): no fill for {what}, {scene} began {played:0} s ago (none in its first {HouseAds.QuietStartSeconds:0} s)");
+            return true;
+        }
+
+        return false;
+    }
+
+    public override void SceneChanged(Scene oldScene, Scene newScene) => m_SceneStarted = Clock;
 
     internal void After(float seconds, Action run) =>
         m_Timers.Add((Clock + Math.Max(0f, seconds), m_TimerOrder++, run));
@@ -106,6 +134,11 @@ public sealed class AdSystem : EngineSystem
 
         FullScreen = card;
         m_Cards.Add(card);
+        if (card.Kind == AdCardKind.Interstitial)
+        {
+            m_LastInterstitial = Clock;
+        }
+
         var closed = card.Closed;
         card.Closed = c =>
         {

@@ -7,6 +7,10 @@ namespace Mawpole.Engine.Platform.Ads;
 /// </summary>
 public static class HouseAds
 {
+    public const float DefaultCapSeconds = 180f;
+    public const float DefaultQuietSeconds = 60f;
+
+    private static readonly HashSet<string> s_NoScenes = [];
     private static readonly AdCopy[] s_DefaultCopy = [new("Your game here", "A house ad with nothing to say yet.", "OK")];
 
     public static AdNetworkSettings Units { get; private set; } = new();
@@ -21,6 +25,19 @@ public static class HouseAds
 
     /// <summary>A full-screen ad holds the game still (time scale 0) while it covers the screen, as a phone suspends the game behind it.</summary>
     public static bool PauseGameWhileFullScreen { get; set; } = true;
+
+    /// <summary>
+    /// Frequency cap shared by both networks, as a real network is configured: real seconds that
+    /// must pass after one interstitial before the next is shown. A show within it gets no fill;
+    /// 0 lets every one through. Rewarded ads are the player's own choice and are never capped.
+    /// </summary>
+    public static float InterstitialCapSeconds { get; set; } = DefaultCapSeconds;
+
+    /// <summary>Real seconds after one of <see cref="QuietScenes"/> starts in which no interstitial is shown.</summary>
+    public static float QuietStartSeconds { get; set; } = DefaultQuietSeconds;
+
+    /// <summary>Scenes whose first <see cref="QuietStartSeconds"/> stay free of interstitials (play itself, named by the game).</summary>
+    public static IReadOnlySet<string> QuietScenes { get; set; } = s_NoScenes;
 
     /// <summary>The lines the cards show, in turn.</summary>
     public static IReadOnlyList<AdCopy> Copy { get; set; } = s_DefaultCopy;
@@ -63,6 +80,9 @@ public static class HouseAds
         AutoDismiss = null;
         PauseGameWhileFullScreen = true;
         Copy = s_DefaultCopy;
+        InterstitialCapSeconds = DefaultCapSeconds;
+        QuietStartSeconds = DefaultQuietSeconds;
+        QuietScenes = s_NoScenes;
         PresenterFactory = DefaultPresenter;
     }
 

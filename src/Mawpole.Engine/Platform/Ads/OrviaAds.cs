@@ -89,6 +89,12 @@ public static class OrviaAds
 
         var settings = HouseAds.Orvia;
         var rewarded = settings.RewardedPlacements.Contains(placementId);
+        if (!rewarded && system.HoldsInterstitial(AdNetworkKind.Orvia, $"placement {placementId}"))
+        {
+            Notify(state, l => l.OnOrviaAdsDidFinish(placementId, ShowResult.Failed));
+            return;
+        }
+
         var card = new AdCard(AdNetworkKind.Orvia, rewarded ? AdCardKind.Rewarded : AdCardKind.Interstitial, AdAnchor.FullScreen, Vector2.Zero, system.NextCopy())
         {
             Slot = placementId,

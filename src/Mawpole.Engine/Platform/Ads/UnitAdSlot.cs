@@ -57,8 +57,13 @@ internal sealed class UnitAdSlot(AdCardKind kind, string adUnitId)
             return false;
         }
 
-        var settings = HouseAds.Units;
         var rewarded = kind == AdCardKind.Rewarded;
+        if (!rewarded && m_System.HoldsInterstitial(AdNetworkKind.Units, What))
+        {
+            return false;
+        }
+
+        var settings = HouseAds.Units;
         var card = new AdCard(AdNetworkKind.Units, kind, AdAnchor.FullScreen, Vector2.Zero, m_System.NextCopy())
         {
             Slot = adUnitId,

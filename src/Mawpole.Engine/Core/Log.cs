@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 
 namespace Mawpole.Engine.Core;
 
@@ -17,7 +16,10 @@ public readonly record struct LogEntry(LogLevel Level, string Text);
 /// </summary>
 public static class Log
 {
-    private static readonly ConcurrentQueue<LogEntry> s_Captured = new();
+    // A plain queue under a lock: the optimising compiler was once seen spinning for ever on the
+    // concurrent queue's enumerator, and the capture is read far less often than it is written.
+    private static readonly Queue<LogEntry> s_Captured = new();
+    private static readonly Lock s_CaptureLock = new();
     private static readonly Lock s_ConsoleLock = new();
 
     /// <summary>When false, lines are only captured (tests keep their output quiet).</summary>
@@ -38,9 +40,12 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         text ??= string.Empty;
-        s_Captured.Enqueue(new LogEntry(level, text));
-        while (s_Captured.Count > CaptureLimit && s_Captured.TryDequeue(out _))
+        lock (s_CaptureLock)
         {
+            s_Captured.Enqueue(new LogEntry(level, text));
+            while (s_Captured.Count > CaptureLimit && s_Captured.TryDequeue(out _))
+            {
+            }
         }
 
         if (!WriteToConsole || level < ConsoleLevel)
@@ -64,14 +69,29 @@ public static class Log
     }
 
     /// <summary>Everything written since the last <see cref="Clear"/>, oldest first.</summary>
-    public static IReadOnlyList<LogEntry> Entries => s_Captured.ToArray();
+    public static IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (s_CaptureLock)
+            {
+                return s_Captured.ToArray();
+            }
+        }
+    }
 
-    public static int Count(LogLevel level) => s_Captured.Count(e => e.Level == level);
+    public static int Count(LogLevel level) => Entries.Count(e => e.Level == level);
 
     public static bool Contains(string text, LogLevel? level = null) =>
-        s_Captured.Any(e => e.Text == text && (level is null || e.Level == level));
+        Entries.Any(e => e.Text == text && (level is null || e.Level == level));
 
-    public static int CountOf(string text) => s_Captured.Count(e => e.Text == text);
+    public static int CountOf(string text) => Entries.Count(e => e.Text == text);
 
-    public static void Clear() => s_Captured.Clear();
+    public static void Clear()
+    {
+        lock (s_CaptureLock)
+        {
+            s_Captured.Clear();
+        }
+    }
 }

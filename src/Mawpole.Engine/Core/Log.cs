@@ -1,4 +1,3 @@
-
 namespace Mawpole.Engine.Core;
 
 public enum LogLevel

@@ -79,12 +79,35 @@ public static class Log
         }
     }
 
-    public static int Count(LogLevel level) => Entries.Count(e => e.Level == level);
+    public static int Count(LogLevel level) => CountWhere((e, l) => e.Level == l, level);
 
     public static bool Contains(string text, LogLevel? level = null) =>
-        Entries.Any(e => e.Text == text && (level is null || e.Level == level));
+        CountWhere((e, t) => e.Text == t.text && (t.level is null || e.Level == t.level), (text, level), stopAtFirst: true) > 0;
 
-    public static int CountOf(string text) => Entries.Count(e => e.Text == text);
+    public static int CountOf(string text) => CountWhere((e, t) => e.Text == t, text);
+
+    // Counted in place under the lock: these are asked every frame by the soak and the bots, and a
+    // copy of a full capture each time costs more than the frame itself.
+    private static int CountWhere<T>(Func<LogEntry, T, bool> match, T arg, bool stopAtFirst = false)
+    {
+        lock (s_CaptureLock)
+        {
+            var n = 0;
+            foreach (var e in s_Captured)
+            {
+                if (match(e, arg))
+                {
+                    n++;
+                    if (stopAtFirst)
+                    {
+                        break;
+                    }
+                }
+            }
+
+            return n;
+        }
+    }
 
     public static void Clear()
     {

@@ -4,8 +4,9 @@ using Mawpole.Engine.Platform;
 namespace Mawpole.Engine.Core;
 
 /// <summary>
-/// The frame loop. One engine runs at a time in a process (<see cref="Current"/>); the headless
-/// host and the desktop host drive the same <see cref="Frame"/>.
+/// The frame loop and the owner of one world (<see cref="EngineWorld"/>). Many engines may run in
+/// a process, each on its own flow; <see cref="Current"/> is the one of the calling flow. The
+/// headless host and the desktop host drive the same <see cref="Frame"/>.
 /// </summary>
 public sealed class GameEngine
 {
@@ -26,22 +27,27 @@ public sealed class GameEngine
     private float m_FixedAccumulator;
     private bool m_Quit;
 
+    private readonly Clocks m_Clocks;
+
     public GameEngine(IInputSource? input = null, int seed = 1)
     {
-        Current = this;
+        // What was set in this flow before any engine existed (options, the window's size) is
+        // this engine's to start from; an engine that came before leaves nothing behind.
+        var waiting = EngineWorld.Running;
+        World = waiting is { Engine: null } ? waiting : new EngineWorld();
+        World.Engine = this;
+        World.Enter();
         Serial = Interlocked.Increment(ref s_Made);
-        Physics.PhysicsWorld.ForgetEngine();
-        Navigation.NavigationSystem.ForgetEngine();
-        Time.Reset();
+        m_Clocks = World.Of<Clocks>();
         Rand.InitState(seed);
-        SceneManager.Reset();
-        Application.Reset();
         InputSource = input ?? new ScriptedInput();
-        GameInput.Rig.Reset();
-        Effects.CameraShake.Reset();
     }
 
+    // Process-wide so that every engine's number is its own.
     private static long s_Made;
+
+    /// <summary>The state this engine owns.</summary>
+    public EngineWorld World { get; }
 
     /// <summary>
     /// Which engine this is, counting from 1 in this process. Game code that does a thing once per
@@ -49,8 +55,8 @@ public sealed class GameEngine
     /// </summary>
     public long Serial { get; }
 
-    /// <summary>The running engine, if any.</summary>
-    public static GameEngine? Current { get; private set; }
+    /// <summary>The engine of the calling flow, if any.</summary>
+    public static GameEngine? Current => EngineWorld.Running?.Engine;
 
     internal static GameEngine RequireCurrent => Current ?? throw new InvalidOperationException("No engine is running");
 
@@ -112,22 +118,20 @@ public sealed class GameEngine
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
-        if (Current != this)
-        {
-            Current = this;
-        }
+        World.Enter();
+        var clocks = m_Clocks;
 
         // 1
         var dt = float.IsFinite(realDeltaSeconds) ? Math.Clamp(realDeltaSeconds, 0f, Time.MaximumDeltaTime) : 0f;
         GameInput.Rig.BeginFrame(InputSource, dt);
 
         // 2
-        Time.frameCount++;
-        Time.unscaledDeltaTime = dt;
-        Time.unscaledTime += dt;
-        var scaled = dt * Time.timeScale;
-        Time.deltaTime = scaled;
-        Time.time += scaled;
+        clocks.FrameCount++;
+        clocks.UnscaledDeltaTime = dt;
+        clocks.UnscaledTime += dt;
+        var scaled = dt * clocks.TimeScale;
+        clocks.DeltaTime = scaled;
+        clocks.Time += scaled;
 
         // 3
         SceneManager.ProcessLoads();
@@ -138,12 +142,12 @@ public sealed class GameEngine
         // 5
         m_FixedAccumulator += scaled;
         var steps = 0;
-        var fixedDt = Time.fixedDeltaTime;
+        var fixedDt = clocks.FixedDeltaTime;
         while (m_FixedAccumulator >= fixedDt && steps < 8)
         {
             m_FixedAccumulator -= fixedDt;
             steps++;
-            Time.inFixedTimeStep = true;
+            clocks.InFixedTimeStep = true;
             m_Fixed.Run(static c => c.FixedUpdate());
             Routines.RunFixedPass();
             foreach (var s in m_SystemOrder)
@@ -151,8 +155,8 @@ public sealed class GameEngine
                 s.FixedStep(fixedDt);
             }
 
-            Time.fixedTime += fixedDt;
-            Time.inFixedTimeStep = false;
+            clocks.FixedTime += fixedDt;
+            clocks.InFixedTimeStep = false;
         }
 
         if (steps == 8)

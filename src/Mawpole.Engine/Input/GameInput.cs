@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Input;
 
@@ -11,7 +12,7 @@ namespace Mawpole.Engine.Input;
 /// </summary>
 public static class GameInput
 {
-    public static InputRig Rig { get; } = new();
+    public static InputRig Rig => EngineWorld.Get<InputRig>();
 
     public static float GetAxis(string name) => Rig.GetAxis(name);
 

@@ -9,10 +9,10 @@ namespace Mawpole.Engine.Platform;
 public static class Clipboard
 {
     /// <summary>Puts text on the real clipboard; set by the desktop host.</summary>
-    public static Action<string>? Backend { get; set; }
+    public static Action<string>? Backend { get => W.Backend; set => W.Backend = value; }
 
     /// <summary>The last text put on the clipboard by the game.</summary>
-    public static string? Text { get; private set; }
+    public static string? Text { get => W.Text; private set => W.Text = value; }
 
     public static void SetText(string text)
     {
@@ -28,4 +28,12 @@ public static class Clipboard
     }
 
     public static void Clear() => Text = null;
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public Action<string>? Backend;
+        public string? Text;
+    }
 }

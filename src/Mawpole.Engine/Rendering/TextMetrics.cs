@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Rendering;
 
@@ -8,7 +9,7 @@ namespace Mawpole.Engine.Rendering;
 /// </summary>
 public static class TextMetrics
 {
-    public static ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
+    public static ITextMeasurer Measurer { get => W.Measurer; set => W.Measurer = value; }
 
     public static Vector2 Measure(string text, float fontSize) => Measurer.Measure(text ?? string.Empty, fontSize);
 
@@ -47,5 +48,12 @@ public static class TextMetrics
         }
 
         return lines;
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public ITextMeasurer Measurer = new ApproximateTextMeasurer();
     }
 }

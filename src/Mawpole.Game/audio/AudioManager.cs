@@ -15,16 +15,16 @@ public sealed class AudioManager : Component
     public const string SFX_KEY = "SFX_KEY";
     public const string MUSIC_KEY = "MUSIC_KEY";
 
-    private static AudioManager? s_Instance;
+    private static ref AudioManager? s_Instance => ref W.s_Instance;
 
     public static AudioManager? Instance => Singleton.Alive(s_Instance);
 
     /// <summary>Read the switches from stored preferences when enabled and write them back when disabled.</summary>
     public bool SaveSettings;
 
-    public static bool IsSfxOn = true;
+    public static ref bool IsSfxOn => ref W.IsSfxOn;
 
-    public static bool IsMusicOn = true;
+    public static ref bool IsMusicOn => ref W.IsMusicOn;
 
     private AudioSource sfx_source = null!;
     private AudioSource music_source = null!;
@@ -332,5 +332,14 @@ public sealed class AudioManager : Component
                 return m_Manager.IsRequestedMusicPlaying() && m_Manager.GetCurrentMusicTime() > m_Seconds;
             }
         }
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public AudioManager? s_Instance;
+        public bool IsSfxOn = true;
+        public bool IsMusicOn = true;
     }
 }

@@ -27,7 +27,7 @@ public sealed class UIManager : Component
     public const float FailAfterAd = 2f;
     public const float FailDissolve = 4f;
 
-    private static UIManager? s_Instance;
+    private static ref UIManager? s_Instance => ref W.s_Instance;
 
     public static UIManager? Instance => Singleton.Alive(s_Instance);
 
@@ -308,5 +308,12 @@ public sealed class UIManager : Component
             .SetTarget(dissolve)
             .OnUpdate(() => dissolve.dissolveAmount = amount)
             .OnComplete(() => GameManager.Instance?.ChangeScene(SceneNames.MainMenu, false));
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public UIManager? s_Instance;
     }
 }

@@ -1,6 +1,6 @@
 // Lists the mutable static members of the game's assemblies, by folder (namespace), so hidden
 // process-wide state is seen at a glance. Build the desktop program first, then:
-//   dotnet run tools/list-statics.cs -- src/Mawpole/bin/Release/net10.0 [--all]
+//   dotnet run tools/list-statics.cs -- src/Mawpole/bin/Release/net10.0 [--all] [Other.Assembly ...]
 // Counted: static fields that are not const or readonly, static auto-properties with a setter
 // (their backing fields), static events, and readonly fields holding a collection or an object of
 // the game's own that can change.
@@ -24,7 +24,8 @@ context.Resolving += (ctx, name) =>
 const BindingFlags Flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 var counted = new List<(string Folder, string Member, string Kind)>();
 var apart = new List<(string Folder, string Member, string Kind)>();
-foreach (var name in new[] { "Mawpole.Engine", "Mawpole.Game", "Mawpole" })
+var named = args.Skip(1).Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+foreach (var name in named.Length > 0 ? named : ["Mawpole.Engine", "Mawpole.Game", "Mawpole"])
 {
     var file = Path.Combine(dir, name + ".dll");
     if (!File.Exists(file))

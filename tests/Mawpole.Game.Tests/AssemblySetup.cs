@@ -1,3 +1,2 @@
-// The engine is one world per process (static clocks, scenes and singletons), so tests in this
-// assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run side by side: each builds its own engine, and an engine is a world of its own
+// (clocks, scenes, input, log, preferences, the game's managers), so nothing one test does is seen by another.

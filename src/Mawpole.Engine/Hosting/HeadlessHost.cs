@@ -5,7 +5,9 @@ namespace Mawpole.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window: a fixed frame time, a seeded random source and scripted
-/// input, so every run with the same seed and script repeats exactly.
+/// input, so every run with the same seed and script repeats exactly. Its stored preferences are
+/// kept in memory unless a store was given before it was built: a test or a bot never touches the
+/// player's file, and two hosts side by side never share one.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -16,6 +18,10 @@ public sealed class HeadlessHost
         FrameTime = frameTime;
         Application.IsHeadless = true;
         SceneManager.BuildBudgetMs = double.PositiveInfinity;
+        if (!Platform.Preferences.IsOpen)
+        {
+            Platform.Preferences.UseMemory();
+        }
     }
 
     public GameEngine Engine { get; }

@@ -241,9 +241,9 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Without_a_sound_device_captions_come_on_by_themselves_and_the_game_says_so_once()
     {
-        TestGame.Fresh();
         GameSettings.NoSoundDevice = true;
         var host = new HeadlessHost(1);
+        Log.WriteToConsole = false;
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
         host.RunSeconds(1f);
         Assert.True(GameSettings.SoundCaptions);
@@ -252,13 +252,18 @@ public sealed class SettingsTests : IDisposable
         host.RunSeconds(1f);
         Assert.Equal(1, Log.CountOf(GameSettings.SilentCaptionsNotice));
 
-        // Switched off by the player, they stay off the next time, silent or not, and nothing is said.
+        // Switched off by the player, they stay off the next time (the same stored preferences, still
+        // no device), and nothing is said.
         GameSettings.SetSoundCaptions(false);
+        var stored = Preferences.Store;
         var again = new HeadlessHost(1);
+        Preferences.Store = stored;
+        GameSettings.NoSoundDevice = true;
+        Log.WriteToConsole = false;
         again.Start(SceneNames.MainMenu, [.. GameScenes.All]);
         again.RunSeconds(1f);
         Assert.False(GameSettings.SoundCaptions);
-        Assert.Equal(1, Log.CountOf(GameSettings.SilentCaptionsNotice));
+        Assert.Equal(0, Log.CountOf(GameSettings.SilentCaptionsNotice));
     }
 
     [Fact]

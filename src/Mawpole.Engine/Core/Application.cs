@@ -6,7 +6,7 @@ public static class Application
     public static bool IsQuitRequested { get => S.QuitRequested; private set => S.QuitRequested = value; }
 
     /// <summary>Frames per second the host aims for; -1 leaves it to vsync.</summary>
-    public static int targetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    public static int targetFrameRate { get => EngineWorld.Current.Host.TargetFrameRate; set => EngineWorld.Current.Host.TargetFrameRate = value; }
 
     /// <summary>True when no window exists (tests, soaks, --headless).</summary>
     public static bool IsHeadless { get => S.Headless; set => S.Headless = value; }
@@ -22,7 +22,6 @@ public static class Application
     private sealed class State
     {
         public bool QuitRequested;
-        public int TargetFrameRate = -1;
         public bool Headless = true;
     }
 }

@@ -23,8 +23,17 @@ public sealed class EngineWorld
     private readonly Lock m_Grow = new();
     private object?[] m_Slots = new object?[64];
 
+    private Platform.IGameHost? m_Host;
+
     /// <summary>The engine that owns this world; null until one takes it over.</summary>
     public GameEngine? Engine { get; internal set; }
+
+    /// <summary>What runs this world's engine (a window, or none until one is given).</summary>
+    public Platform.IGameHost Host
+    {
+        get => m_Host ?? Volatile.Read(ref m_Host) ?? MakeHost();
+        internal set => m_Host = value;
+    }
 
     /// <summary>The world of the running flow, opened on first use when no engine has been built yet.</summary>
     public static EngineWorld Current => s_Current.Value ?? Open();
@@ -51,6 +60,14 @@ public sealed class EngineWorld
         if (s_Current.Value != this)
         {
             s_Current.Value = this;
+        }
+    }
+
+    private Platform.IGameHost MakeHost()
+    {
+        lock (m_Grow)
+        {
+            return m_Host ??= new Platform.WindowlessHost();
         }
     }
 

@@ -29,13 +29,18 @@ public sealed class GameEngine
 
     private readonly Clocks m_Clocks;
 
-    public GameEngine(IInputSource? input = null, int seed = 1)
+    public GameEngine(IInputSource? input = null, int seed = 1, IGameHost? host = null)
     {
         // What was set in this flow before any engine existed (options, the window's size) is
         // this engine's to start from; an engine that came before leaves nothing behind.
         var waiting = EngineWorld.Running;
         World = waiting is { Engine: null } ? waiting : new EngineWorld();
         World.Engine = this;
+        if (host is not null)
+        {
+            World.Host = host;
+        }
+
         World.Enter();
         Serial = Interlocked.Increment(ref s_Made);
         m_Clocks = World.Of<Clocks>();
@@ -48,6 +53,9 @@ public sealed class GameEngine
 
     /// <summary>The state this engine owns.</summary>
     public EngineWorld World { get; }
+
+    /// <summary>What runs this engine: the desktop's window, or a windowless host.</summary>
+    public IGameHost Host => World.Host;
 
     /// <summary>
     /// Which engine this is, counting from 1 in this process. Game code that does a thing once per

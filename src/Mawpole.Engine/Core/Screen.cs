@@ -1,27 +1,20 @@
+using Mawpole.Engine.Platform;
+
 namespace Mawpole.Engine.Core;
 
-/// <summary>The window as the game sees it: size in pixels, cursor lock and visibility, fullscreen.</summary>
+/// <summary>The window as the game sees it (the running engine's host): size in pixels, cursor lock and visibility, fullscreen.</summary>
 public static class Screen
 {
-    public static int width { get => S.Width; set => S.Width = value; }
+    public static int width { get => H.Width; set => H.Width = value; }
 
-    public static int height { get => S.Height; set => S.Height = value; }
+    public static int height { get => H.Height; set => H.Height = value; }
 
     /// <summary>True while the mouse is captured for looking.</summary>
-    public static bool cursorLocked { get => S.CursorLocked; set => S.CursorLocked = value; }
+    public static bool cursorLocked { get => H.CursorLocked; set => H.CursorLocked = value; }
 
-    public static bool cursorVisible { get => S.CursorVisible; set => S.CursorVisible = value; }
+    public static bool cursorVisible { get => H.CursorVisible; set => H.CursorVisible = value; }
 
-    public static bool fullScreen { get => S.FullScreen; set => S.FullScreen = value; }
+    public static bool fullScreen { get => H.FullScreen; set => H.FullScreen = value; }
 
-    private static State S => EngineWorld.Get<State>();
-
-    private sealed class State
-    {
-        public int Width = 1280;
-        public int Height = 720;
-        public bool CursorLocked;
-        public bool CursorVisible = true;
-        public bool FullScreen;
-    }
+    private static IGameHost H => EngineWorld.Current.Host;
 }

@@ -1,5 +1,6 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Input;
+using Mawpole.Engine.Platform;
 
 namespace Mawpole.Engine.Hosting;
 
@@ -14,17 +15,20 @@ public sealed class HeadlessHost
     public HeadlessHost(int seed = 1, float frameTime = 1f / 60f)
     {
         Input = new ScriptedInput();
-        Engine = new GameEngine(Input, seed);
+        Engine = new GameEngine(Input, seed, Window);
         FrameTime = frameTime;
         Application.IsHeadless = true;
         SceneManager.BuildBudgetMs = double.PositiveInfinity;
-        if (!Platform.Preferences.IsOpen)
+        if (!Preferences.IsOpen)
         {
-            Platform.Preferences.UseMemory();
+            Preferences.UseMemory();
         }
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The engine's host: a screen of numbers, a clipboard and addresses kept here.</summary>
+    public WindowlessHost Window { get; } = new();
 
     public ScriptedInput Input { get; }
 

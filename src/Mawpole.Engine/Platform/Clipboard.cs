@@ -3,14 +3,11 @@ using Mawpole.Engine.Core;
 namespace Mawpole.Engine.Platform;
 
 /// <summary>
-/// The system clipboard. The desktop host plugs in <see cref="Backend"/>; without one (headless,
-/// tests) the text is only kept here.
+/// The system clipboard, through the running engine's host (the window's on the desktop; a
+/// windowless host keeps the text to itself). The last text the game put there is kept here too.
 /// </summary>
 public static class Clipboard
 {
-    /// <summary>Puts text on the real clipboard; set by the desktop host.</summary>
-    public static Action<string>? Backend { get => W.Backend; set => W.Backend = value; }
-
     /// <summary>The last text put on the clipboard by the game.</summary>
     public static string? Text { get => W.Text; private set => W.Text = value; }
 
@@ -19,7 +16,7 @@ public static class Clipboard
         Text = text ?? string.Empty;
         try
         {
-            Backend?.Invoke(Text);
+            EngineWorld.Current.Host.SetClipboard(Text);
         }
         catch (Exception e)
         {
@@ -33,7 +30,6 @@ public static class Clipboard
 
     private sealed class WorldState
     {
-        public Action<string>? Backend;
         public string? Text;
     }
 }

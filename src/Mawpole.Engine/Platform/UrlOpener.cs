@@ -31,7 +31,7 @@ public static class UrlOpener
     /// <summary>Never start a program, only record (on by itself in headless runs).</summary>
     public static bool RecordOnly { get => W.RecordOnly; set => W.RecordOnly = value; }
 
-    /// <summary>Starts the browser for an address and says whether it could; null starts <c>xdg-open</c> (or only records, headless).</summary>
+    /// <summary>Starts the browser for an address and says whether it could; null asks the engine's host (or only records, headless).</summary>
     public static Func<string, bool>? Launcher { get => W.Launcher; set => W.Launcher = value; }
 
     public static void ClearRecord()
@@ -65,6 +65,15 @@ public static class UrlOpener
             return true;
         }
 
+        return EngineWorld.Current.Host.OpenAddress(address);
+    }
+
+    /// <summary>
+    /// Starts the desktop's browser on a checked address through <c>xdg-open</c> with an argument
+    /// list, never a shell (the desktop host's way to open one).
+    /// </summary>
+    public static bool StartBrowser(string address)
+    {
         try
         {
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };

@@ -1,15 +1,15 @@
 using System.Numerics;
-using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Rendering;
 
 /// <summary>
 /// The text measure used by UI layout. Headless runs use an approximate fixed-advance measure;
-/// the desktop host replaces it with the loaded font's own.
+/// the desktop host's is the loaded font's own.
 /// </summary>
 public static class TextMetrics
 {
-    public static ITextMeasurer Measurer { get => W.Measurer; set => W.Measurer = value; }
+    /// <summary>The running engine's host's measure (the loaded font on the desktop).</summary>
+    public static ITextMeasurer Measurer => Core.EngineWorld.Current.Host.TextMeasurer;
 
     public static Vector2 Measure(string text, float fontSize) => Measurer.Measure(text ?? string.Empty, fontSize);
 
@@ -48,12 +48,5 @@ public static class TextMetrics
         }
 
         return lines;
-    }
-
-    private static WorldState W => EngineWorld.Get<WorldState>();
-
-    private sealed class WorldState
-    {
-        public ITextMeasurer Measurer = new ApproximateTextMeasurer();
     }
 }

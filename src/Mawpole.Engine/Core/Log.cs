@@ -26,6 +26,12 @@ public static class Log
     /// <summary>Lowest level that reaches the console.</summary>
     public static LogLevel ConsoleLevel { get => S.ConsoleLevel; set => S.ConsoleLevel = value; }
 
+    /// <summary>Where info and warning lines go when they reach the console; null is the process's console.</summary>
+    public static TextWriter? ConsoleOut { get => S.ConsoleOut; set => S.ConsoleOut = value; }
+
+    /// <summary>Where error lines go; null is the process's error stream.</summary>
+    public static TextWriter? ConsoleError { get => S.ConsoleError; set => S.ConsoleError = value; }
+
     /// <summary>Upper bound of the capture so a long session never grows without limit.</summary>
     public static int CaptureLimit { get => S.CaptureLimit; set => S.CaptureLimit = value; }
 
@@ -38,6 +44,8 @@ public static class Log
         public bool WriteToConsole = true;
         public LogLevel ConsoleLevel = LogLevel.Info;
         public int CaptureLimit = 20_000;
+        public TextWriter? ConsoleOut;
+        public TextWriter? ConsoleError;
     }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -68,7 +76,7 @@ public static class Log
         var shown = text.ReplaceLineEndings("\n    ");
         lock (s_ConsoleLock)
         {
-            var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+            var writer = level == LogLevel.Error ? s.ConsoleError ?? Console.Error : s.ConsoleOut ?? Console.Out;
             writer.WriteLine(level switch
             {
                 LogLevel.Warning => "[warn] " + shown,

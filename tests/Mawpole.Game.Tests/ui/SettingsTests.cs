@@ -12,16 +12,8 @@ using Mawpole.Game.ui;
 
 namespace Mawpole.Game.Tests.ui;
 
-public sealed class SettingsTests : IDisposable
+public sealed class SettingsTests
 {
-    /// <summary>The options are the game's statics: the tests after these start from the first values.</summary>
-    public void Dispose()
-    {
-        GameSettings.ResetToDefaults();
-        GameInput.Rig.Reset();
-        AudioListener.volume = 1f;
-    }
-
     private static SettingsPanel OpenFromMenu(HeadlessHost host)
     {
         host.RunSeconds(7f); // past the headphones notice
@@ -216,7 +208,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("False", Preferences.GetString(AudioManager.SFX_KEY));
         MenuTestKit.Click(host, panel.ButtonOf("Music"));
         Assert.True(audio.GetMusicSource().isPlaying);
-        AudioManager.IsSfxOn = true;
     }
 
     [Theory]

@@ -69,6 +69,10 @@ public sealed class AudioManager : Component
             return;
         }
 
+        // The manager outlives every night: sources of destroyed objects go, or each night's
+        // whole world would stay in memory through them.
+        musicSources.RemoveWhere(static s => !s.IsAlive);
+        effectSources.RemoveWhere(static s => !s.IsAlive);
         if (music)
         {
             effectSources.Remove(source);

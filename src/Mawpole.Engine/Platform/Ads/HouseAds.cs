@@ -2,9 +2,9 @@ using Mawpole.Engine.Core;
 namespace Mawpole.Engine.Platform.Ads;
 
 /// <summary>
-/// Settings of the two desktop house networks for the whole process: forced outcomes, timings, the
-/// words on the cards and who draws them. Set before or while the game runs; tests call
-/// <see cref="Reset"/>. No ad ever goes over the network.
+/// Settings of the two desktop house networks for the running engine: forced outcomes, timings,
+/// the words on the cards and who draws them. Set before or while the game runs; a new engine
+/// starts from the defaults. No ad ever goes over the network.
 /// </summary>
 public static class HouseAds
 {

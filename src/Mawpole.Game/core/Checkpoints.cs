@@ -77,15 +77,35 @@ public sealed class Checkpoints : Component
         }
     }
 
-    private static bool Reached(string turn) => turn switch
+    // The things whose state marks a turn, found once: looking them up across the scene every frame
+    // cost more than the rest of the night's frame.
+    private bool found;
+    private UnexpectedKillings? body;
+    private List<ChestUnlock> chests = [];
+    private Collider? doorLock;
+    private bool hasDoor;
+
+    private bool Reached(string turn)
     {
-        Checkpoint.AtTheBody => SceneObject.FindObjectOfType<UnexpectedKillings>() is { playerCameClose: true },
-        Checkpoint.AtTheBlast => EventsManager.Instance?.isEventTriggered(EventType.OnCarvanBlast) == true,
-        Checkpoint.AtTheChest => SceneObject.FindObjectsOfType<ChestUnlock>(includeInactive: true).Count == 0,
-        Checkpoint.AtTheDoor => SceneObject.FindObjectsOfType<BreakDoor>(includeInactive: true).FirstOrDefault() is not { } door
-            || door.GetComponent<Collider>() is null,
-        _ => false,
-    };
+        if (!found)
+        {
+            found = true;
+            body = SceneObject.FindObjectOfType<UnexpectedKillings>();
+            chests = SceneObject.FindObjectsOfType<ChestUnlock>(includeInactive: true);
+            var door = SceneObject.FindObjectsOfType<BreakDoor>(includeInactive: true).FirstOrDefault();
+            hasDoor = door is not null;
+            doorLock = door?.GetComponent<Collider>();
+        }
+
+        return turn switch
+        {
+            Checkpoint.AtTheBody => body is { IsAlive: true, playerCameClose: true },
+            Checkpoint.AtTheBlast => EventsManager.Instance?.isEventTriggered(EventType.OnCarvanBlast) == true,
+            Checkpoint.AtTheChest => chests.TrueForAll(c => !c.IsAlive),
+            Checkpoint.AtTheDoor => !hasDoor || doorLock is not { IsAlive: true },
+            _ => false,
+        };
+    }
 
     private IEnumerator RestoreNextFrame(Checkpoint c)
     {

@@ -2,7 +2,8 @@
 # Lists which of the engine's folders uses which, and reports loops between them.
 # An arrow A -> B means code under src/Mawpole.Engine/A names something from B: a using line,
 # a qualified name (Mawpole.Engine.B.X or B.X), or a type declared under B.
-# Types declared in the file's own folder win over same-named ones elsewhere.
+# A type belongs to the folder of its namespace; types of the file's own folder win over
+# same-named ones elsewhere.
 # Prints the arrows with the files behind them (every file with --files); exits 1 on a loop.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -12,7 +13,7 @@ folders="$(cd "$engine" && find . -mindepth 1 -maxdepth 1 -type d -not -name obj
 
 verbose=0; [[ "${1:-}" == "--files" ]] && verbose=1
 cd "$engine"
-awk -v folders="$folders" -v verbose="$verbose" '
+awk -v folders="$folders" '
   function folder_of(path,   p) { split(path, p, "/"); return p[1] }
   # Code only: drop comments and string literals.
   function code(line) {
@@ -29,14 +30,17 @@ awk -v folders="$folders" -v verbose="$verbose" '
              from = folder_of(FILENAME); in_block = 0 }
   pass == 1 {
     line = code($0)
+    # A type belongs to the folder of its namespace (a partial part may sit elsewhere).
+    if (FNR == 1) home = from
+    if (match(line, /^[[:space:]]*namespace[[:space:]]+Mawpole\.Engine\.[A-Za-z]+/)) { home = substr(line, RSTART, RLENGTH); sub(/.*\./, "", home) }
     while (match(line, /(class|struct|interface|enum|record)[[:space:]]+[A-Za-z_][A-Za-z0-9_]*/)) {
       decl = substr(line, RSTART, RLENGTH); sub(/^[a-z]+[[:space:]]+/, "", decl)
-      owner[decl, from] = 1; where[decl] = (decl in where && where[decl] != from) ? "?" : from
+      owner[decl, home] = 1; where[decl] = (decl in where && where[decl] != home) ? "?" : home
       line = substr(line, RSTART + RLENGTH)
     }
     if (match(line, /delegate[[:space:]]+[A-Za-z0-9_<>,. ?]+[[:space:]]+[A-Za-z_][A-Za-z0-9_]*[[:space:]]*[(<]/)) {
       decl = substr(line, RSTART, RLENGTH); sub(/[[:space:]]*[(<]$/, "", decl); sub(/^.*[[:space:]]/, "", decl)
-      owner[decl, from] = 1; where[decl] = from
+      owner[decl, home] = 1; where[decl] = home
     }
     next
   }
@@ -59,17 +63,16 @@ awk -v folders="$folders" -v verbose="$verbose" '
       if (to != "" && to != from) hit[from " -> " to, FILENAME] = 1
     }
   }
+  END { for (k in hit) { split(k, kv, SUBSEP); split(kv[1], ab, " -> "); print ab[1], ab[2], kv[2] } }
+' "${files[@]}" "${files[@]}" |
+sort -u |
+awk -v verbose="$verbose" '
+  { arrow = $1 " -> " $2; if (!(arrow in count)) order[++n] = arrow
+    count[arrow]++; if (verbose || count[arrow] <= 3) list[arrow] = list[arrow] " " $3
+    edge[$1, $2] = 1; node[$1] = 1; node[$2] = 1 }
   END {
-    for (k in hit) { split(k, kv, SUBSEP); arrow = kv[1]; count[arrow]++; list[arrow] = list[arrow] " " kv[2]
-                     split(arrow, ab, " -> "); edge[ab[1], ab[2]] = 1; node[ab[1]] = 1; node[ab[2]] = 1 }
-    for (a in count) {
-      m = split(list[a], f, " "); shown = ""
-      for (i = 1; i <= m && i <= 3; i++) shown = shown " " f[i]
-      if (m > 3 && !verbose) shown = shown " ..."
-      else if (verbose) shown = list[a]
-      printf "%-24s %3d file(s):%s\n", a, count[a], shown | "sort"
-    }
-    close("sort")
+    for (a = 1; a <= n; a++)
+      printf "%-24s %3d file(s):%s%s\n", order[a], count[order[a]], list[order[a]], (count[order[a]] > 3 && !verbose) ? " ..." : ""
     # Transitive closure: a folder that reaches itself sits on a loop.
     for (k in node) for (i in node) for (j in node)
       if (((i, k) in edge) && ((k, j) in edge)) edge[i, j] = 1
@@ -81,4 +84,4 @@ awk -v folders="$folders" -v verbose="$verbose" '
     }
     if (loops == 0) print "no loop"
     exit (loops > 0)
-  }' "${files[@]}" "${files[@]}"
+  }'

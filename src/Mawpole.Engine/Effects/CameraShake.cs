@@ -17,6 +17,8 @@ public sealed class CameraShake : Component, IActiveListMember
 {
     private static readonly List<CameraShake> s_Enabled = [];
 
+    static CameraShake() => GameEngine.Made += Reset;
+
     private readonly List<CameraShakeHandle> m_Shakes = [];
     private uint m_Count;
     private bool m_AtRest = true;

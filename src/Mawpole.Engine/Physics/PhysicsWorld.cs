@@ -18,6 +18,8 @@ public sealed class PhysicsWorld : EngineSystem
     private static GameEngine? s_Engine;
     private static PhysicsWorld? s_World;
 
+    static PhysicsWorld() => GameEngine.Made += ForgetEngine;
+
     private readonly List<Collider> m_Dirty = [];
     private readonly List<Rigidbody> m_Bodies = [];
     private readonly List<CharacterController> m_Controllers = [];

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Input;
+using Mawpole.Engine.Maths;
 using Mawpole.Engine.UI;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;

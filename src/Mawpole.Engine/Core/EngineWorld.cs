@@ -23,13 +23,13 @@ public sealed class EngineWorld
     private readonly Lock m_Grow = new();
     private object?[] m_Slots = new object?[64];
 
-    private Platform.IGameHost? m_Host;
+    private IGameHost? m_Host;
 
     /// <summary>The engine that owns this world; null until one takes it over.</summary>
     public GameEngine? Engine { get; internal set; }
 
     /// <summary>What runs this world's engine (a window, or none until one is given).</summary>
-    public Platform.IGameHost Host
+    public IGameHost Host
     {
         get => m_Host ?? Volatile.Read(ref m_Host) ?? MakeHost();
         internal set => m_Host = value;
@@ -63,11 +63,11 @@ public sealed class EngineWorld
         }
     }
 
-    private Platform.IGameHost MakeHost()
+    private IGameHost MakeHost()
     {
         lock (m_Grow)
         {
-            return m_Host ??= new Platform.WindowlessHost();
+            return m_Host ??= new WindowlessHost();
         }
     }
 

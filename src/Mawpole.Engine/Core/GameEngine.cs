@@ -1,5 +1,4 @@
 using Mawpole.Engine.Input;
-using Mawpole.Engine.Platform;
 
 namespace Mawpole.Engine.Core;
 
@@ -47,6 +46,12 @@ public sealed class GameEngine
         Rand.InitState(seed);
         InputSource = input ?? new ScriptedInput();
     }
+
+    /// <summary>
+    /// Run at the end of <see cref="Quit"/>, in the quitting engine's world, when the scenes are
+    /// gone: the stored preferences save here. A hook of the code above the core, set once.
+    /// </summary>
+    internal static event Action? Quitting;
 
     // Process-wide so that every engine's number is its own.
     private static long s_Made;
@@ -310,6 +315,7 @@ public sealed class GameEngine
         }
 
         m_Quit = true;
+        World.Enter();
         foreach (var o in SceneManager.AllRunningObjects().ToList())
         {
             foreach (var c in o.ComponentsSnapshot())
@@ -322,6 +328,6 @@ public sealed class GameEngine
         }
 
         SceneManager.UnloadAll();
-        Preferences.SaveIfOpen();
+        Quitting?.Invoke();
     }
 }

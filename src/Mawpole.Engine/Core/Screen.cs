@@ -1,5 +1,3 @@
-using Mawpole.Engine.Platform;
-
 namespace Mawpole.Engine.Core;
 
 /// <summary>The window as the game sees it (the running engine's host): size in pixels, cursor lock and visibility, fullscreen.</summary>

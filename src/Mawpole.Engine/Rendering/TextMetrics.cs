@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Rendering;
 
@@ -9,7 +10,7 @@ namespace Mawpole.Engine.Rendering;
 public static class TextMetrics
 {
     /// <summary>The running engine's host's measure (the loaded font on the desktop).</summary>
-    public static ITextMeasurer Measurer => Core.EngineWorld.Current.Host.TextMeasurer;
+    public static ITextMeasurer Measurer => EngineWorld.Current.Host.TextMeasurer;
 
     public static Vector2 Measure(string text, float fontSize) => Measurer.Measure(text ?? string.Empty, fontSize);
 

@@ -49,7 +49,7 @@ internal sealed class DesktopWindow : IDisposable, IGameHost
 
     public void SetClipboard(string text) => Raylib.SetClipboardText(text);
 
-    public bool OpenAddress(string address) => UrlOpener.StartBrowser(address);
+    public bool OpenAddress(string address) => Engine.Services.UrlOpener.StartBrowser(address);
 
     /// <summary>Puts the window's real size where the game reads it.</summary>
     public void FollowSize()

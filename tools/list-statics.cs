@@ -61,7 +61,7 @@ foreach (var name in named.Length > 0 ? named : ["Mawpole.Engine", "Mawpole.Game
 
             var member = $"{TypeName(type)}.{MemberName(field)}";
             var generated = field.IsDefined(typeof(CompilerGeneratedAttribute));
-            if (generated && !field.Name.EndsWith(">k__BackingField", StringComparison.Ordinal))
+            if (generated && !field.Name.EndsWith(">k__BackingField", StringComparison.Ordinal) && !IsEvent(type, field))
             {
                 continue;
             }
@@ -72,7 +72,7 @@ foreach (var name in named.Length > 0 ? named : ["Mawpole.Engine", "Mawpole.Game
             }
             else if (!field.IsInitOnly)
             {
-                counted.Add((folder, member, generated ? "property" : IsEvent(type, field) ? "event" : "field"));
+                counted.Add((folder, member, IsEvent(type, field) ? "event" : generated ? "property" : "field"));
             }
             else if (field.FieldType.IsArray)
             {

@@ -34,6 +34,7 @@ public sealed class AudioManager : Component
     // Which of the sources the game has played on carry music; every other one carries effects.
     private readonly HashSet<AudioSource> musicSources = [];
     private readonly HashSet<AudioSource> effectSources = [];
+    private int m_PrunedOnFrame = -1;
 
     /// <summary>The library, in registration order.</summary>
     public IReadOnlyList<KeepAudioTrack> AudioTracks => audioTracks;
@@ -69,10 +70,15 @@ public sealed class AudioManager : Component
             return;
         }
 
-        // The manager outlives every night: sources of destroyed objects go, or each night's
-        // whole world would stay in memory through them.
-        musicSources.RemoveWhere(static s => !s.IsAlive);
-        effectSources.RemoveWhere(static s => !s.IsAlive);
+        // The manager outlives every night: sources of destroyed objects go (looked for once a
+        // frame at most), or each night's whole world would stay in memory through them.
+        if (m_PrunedOnFrame != Time.frameCount)
+        {
+            m_PrunedOnFrame = Time.frameCount;
+            musicSources.RemoveWhere(static s => !s.IsAlive);
+            effectSources.RemoveWhere(static s => !s.IsAlive);
+        }
+
         if (music)
         {
             effectSources.Remove(source);

@@ -5,7 +5,8 @@ namespace Mawpole.Rendering;
 
 /// <summary>
 /// The lit surface shading for one vertex stage (plain or instanced): a program per set of lights
-/// (so many moonlike, spots and points, or none for unlit surfaces), built the first time a draw
+/// (so many moonlike, spots and points, or none for unlit surfaces) with or without the vignette
+/// and grain, built the first time a draw
 /// needs it, each with its uniform locations and the values it was last sent. A draw sets its
 /// material and lights, then <see cref="Bind"/> picks the program and sends only what changed.
 /// </summary>
@@ -14,7 +15,7 @@ internal sealed unsafe class LitShader : IDisposable
     private sealed class Program
     {
         public Shader Shader;
-        public int ViewPos, Ambient, LightPos, LightDir, LightColor, LightCone, FogColor, FogDensity, UvScale, Emission, ScreenSize, Vignette, Grain, Time;
+        public int ViewPos, Ambient, LightPos, LightDir, LightColor, LightCone, FogColor, FogDensity, UvScale, Emission, InvScreen, Vignette, Grain, GrainShift;
         public int Frame = -1;
         public int Mask = -1;
         public Vector2 UvScale_ = new(-1f);
@@ -32,8 +33,9 @@ internal sealed unsafe class LitShader : IDisposable
     private int m_FrameCount;
     private int m_FrameStamp;
     private Vector3 m_Eye, m_Ambient, m_FogColor;
-    private float m_FogDensity, m_Vignette, m_Grain, m_Time;
-    private Vector2 m_Screen;
+    private float m_FogDensity, m_Vignette, m_Grain;
+    private Vector2 m_InvScreen, m_GrainShift;
+    private bool m_Post;
 
     // What the next draw asks for.
     private int m_Mask;
@@ -52,7 +54,7 @@ internal sealed unsafe class LitShader : IDisposable
         Material = Raylib.LoadMaterialDefault();
 
         // The night's usual set (moon and flashlight) is built now, which also tells whether GLSL works here.
-        var probe = ProgramFor(1, 1, 0, lit: true);
+        var probe = ProgramFor(1, 1, 0, lit: true, post: true);
         Material.Shader = probe.Shader;
         IsValid = probe.Shader.Id != 0 && probe.Shader.Id != Rlgl.GetShaderIdDefault();
     }
@@ -80,10 +82,13 @@ internal sealed unsafe class LitShader : IDisposable
         m_Ambient = ambient;
         m_FogColor = fogColor;
         m_FogDensity = fogDensity;
-        m_Screen = screen;
-        m_Vignette = vignette;
+        m_InvScreen = new Vector2(1f / MathF.Max(screen.X, 1f), 1f / MathF.Max(screen.Y, 1f));
+
+        // The vignette's falloff and the grain's start are the same for every pixel of the frame: worked out once here.
+        m_Vignette = vignette * 1.6f;
         m_Grain = grain;
-        m_Time = time;
+        m_GrainShift = new Vector2(Fract(time * 7f) * 113f, Fract(time * 3f) * 71f);
+        m_Post = vignette > 0f || grain > 0f;
     }
 
     /// <summary>
@@ -117,7 +122,9 @@ internal sealed unsafe class LitShader : IDisposable
             Gather(m_Mask);
         }
 
-        var p = m_IsLit ? ProgramFor(m_Directional, m_Spots, m_Lights - m_Spots - m_Directional, lit: true) : ProgramFor(0, 0, 0, lit: false);
+        var p = m_IsLit
+            ? ProgramFor(m_Directional, m_Spots, m_Lights - m_Spots - m_Directional, lit: true, m_Post)
+            : ProgramFor(0, 0, 0, lit: false, m_Post);
         if (p.Frame != m_FrameStamp)
         {
             p.Frame = m_FrameStamp;
@@ -126,10 +133,10 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValue(p.Shader, p.Ambient, m_Ambient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogColor, m_FogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogDensity, m_FogDensity, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(p.Shader, p.ScreenSize, m_Screen, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.InvScreen, m_InvScreen, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(p.Shader, p.Vignette, m_Vignette, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(p.Shader, p.Grain, m_Grain, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(p.Shader, p.Time, m_Time, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.GrainShift, m_GrainShift, ShaderUniformDataType.Vec2);
         }
 
         if (m_IsLit && p.Mask != m_Mask && m_Lights > 0)
@@ -191,15 +198,17 @@ internal sealed unsafe class LitShader : IDisposable
         m_Spots = spots;
     }
 
-    private Program ProgramFor(int directional, int spots, int points, bool lit)
+    private static float Fract(float x) => x - MathF.Floor(x);
+
+    private Program ProgramFor(int directional, int spots, int points, bool lit, bool post)
     {
-        var key = lit ? directional | (spots << 4) | (points << 8) : -1;
+        var key = (lit ? directional | (spots << 4) | (points << 8) : 0xFFF) | (post ? 1 << 12 : 0);
         if (m_Programs.TryGetValue(key, out var p))
         {
             return p;
         }
 
-        var shader = Raylib.LoadShaderFromMemory(m_Vertex, ShaderSources.LitFragmentFor(directional, spots, points, lit));
+        var shader = Raylib.LoadShaderFromMemory(m_Vertex, ShaderSources.LitFragmentFor(directional, spots, points, lit, post));
         if (m_Instanced)
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -219,10 +228,10 @@ internal sealed unsafe class LitShader : IDisposable
             FogDensity = Loc("fogDensity"),
             UvScale = Loc("uvScale"),
             Emission = Loc("emission"),
-            ScreenSize = Loc("screenSize"),
+            InvScreen = Loc("invScreen"),
             Vignette = Loc("vignette"),
             Grain = Loc("grain"),
-            Time = Loc("time"),
+            GrainShift = Loc("grainShift"),
         };
         m_Programs[key] = p;
         return p;

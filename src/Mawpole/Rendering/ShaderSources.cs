@@ -69,9 +69,10 @@ internal static class ShaderSources
     /// fixed when it is built, so the software rasteriser unrolls the loops and reads each light
     /// straight from its slot instead of looking the slots up for every pixel.
     /// </summary>
-    public static string LitFragmentFor(int directional, int spots, int points, bool lit) =>
-        LitFragment.Replace("#version 330\n", $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define DIRECTIONAL_END {directional}\n" +
-            $"#define SPOT_END {directional + spots}\n#define POINT_END {directional + spots + points}\n");
+    /// <param name="post">Vignette and grain laid on here (the window's own view at full size); without, the code is left out.</param>
+    public static string LitFragmentFor(int directional, int spots, int points, bool lit, bool post) =>
+        LitFragment.Replace("#version 330\n", $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define POST {(post ? 1 : 0)}\n" +
+            $"#define DIRECTIONAL_END {directional}\n#define SPOT_END {directional + spots}\n#define POINT_END {directional + spots + points}\n");
 
     private const string LitFragment = """
         #version 330
@@ -90,10 +91,10 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 uvScale;
         uniform vec3 emission;
-        uniform vec2 screenSize;
-        uniform float vignette;
+        uniform vec2 invScreen;      // 1 / the view's size in pixels
+        uniform float vignette;      // strength times the falloff
         uniform float grain;
-        uniform float time;
+        uniform vec2 grainShift;     // where this frame's grain starts, from the clock
         out vec4 finalColor;
 
         // Interleaved gradient noise: cheap per-pixel grain.
@@ -149,10 +150,11 @@ internal static class ShaderSources
 
             vec3 color = albedo.rgb * light + emission;
             color = mix(fogColor, color, clamp(fragFog, 0.0, 1.0));
-            vec2 uv = gl_FragCoord.xy / screenSize;
-            vec2 q = uv - 0.5;
-            color *= 1.0 - vignette * dot(q, q) * 1.6;
-            color += (hash(gl_FragCoord.xy + vec2(fract(time * 7.0) * 113.0, fract(time * 3.0) * 71.0)) - 0.5) * grain;
+        #if POST
+            vec2 q = gl_FragCoord.xy * invScreen - 0.5;
+            color *= 1.0 - vignette * dot(q, q);
+            color += (hash(gl_FragCoord.xy + grainShift) - 0.5) * grain;
+        #endif
             finalColor = vec4(color, albedo.a);
         }
         """;

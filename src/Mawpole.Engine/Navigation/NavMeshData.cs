@@ -20,9 +20,12 @@ public sealed class NavMeshData
     internal static readonly int[] Dz = [0, 0, 1, -1, 1, 1, -1, -1];
 
     private readonly float[] m_Height;
-    private readonly byte[] m_Flags;
-    private readonly int[] m_Region;
-    private readonly byte[] m_Links;
+    private byte[] m_Flags;
+    private int[] m_Region;
+    private byte[] m_Links;
+
+    // Set while the cells are shared with another grid (see Share): the first change copies them.
+    private bool m_Borrowed;
     private readonly TerrainData? m_Terrain;
     private readonly Vector3 m_TerrainOrigin;
     private GridSearch? m_Search;
@@ -52,6 +55,50 @@ public sealed class NavMeshData
         }
 
         walkableCellCount = walkable;
+    }
+
+    private NavMeshData(NavMeshData from)
+    {
+        settings = from.settings.Copy();
+        OriginX = from.OriginX;
+        OriginZ = from.OriginZ;
+        NX = from.NX;
+        NZ = from.NZ;
+        m_Height = from.m_Height;
+        m_Flags = from.m_Flags;
+        m_Region = from.m_Region;
+        m_Links = from.m_Links;
+        regionCount = from.regionCount;
+        m_Terrain = from.m_Terrain;
+        m_TerrainOrigin = from.m_TerrainOrigin;
+        walkableCellCount = from.walkableCellCount;
+        bakeMilliseconds = from.bakeMilliseconds;
+        m_Borrowed = true;
+    }
+
+    /// <summary>
+    /// A grid with the same cells as this one as it is now, for another scene to put in play. The
+    /// two share the cells until either changes (an obstacle closing ground): that one copies them
+    /// first, so neither ever sees the other's changes.
+    /// </summary>
+    public NavMeshData Share()
+    {
+        m_Borrowed = true;
+        return new NavMeshData(this);
+    }
+
+    /// <summary>Takes its own copy of the cells that change before the first change, while they are shared.</summary>
+    private void OwnCells()
+    {
+        if (!m_Borrowed)
+        {
+            return;
+        }
+
+        m_Flags = (byte[])m_Flags.Clone();
+        m_Region = (int[])m_Region.Clone();
+        m_Links = (byte[])m_Links.Clone();
+        m_Borrowed = false;
     }
 
     /// <summary>The settings it was baked with (a copy).</summary>
@@ -118,6 +165,8 @@ public sealed class NavMeshData
             return closedNow;
         }
 
+        OwnCells();
+
         // Test the cells another solid holds closed as well, then close them again.
         var before = new List<int>();
         for (var iz = z0; iz <= z1; iz++)
@@ -162,6 +211,8 @@ public sealed class NavMeshData
         {
             return;
         }
+
+        OwnCells();
 
         int z0 = NZ, z1 = -1;
         foreach (var i in cells)

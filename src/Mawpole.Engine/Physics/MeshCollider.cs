@@ -15,6 +15,7 @@ public sealed class MeshCollider : Collider
 
     private Vector3[] m_Vertices = [];
     private int[] m_Indices = [];
+    private Vector3[] m_WorldVertices = [];
     private TriangleTree? m_Tree;
 
     private Mesh? m_Mesh;
@@ -40,6 +41,11 @@ public sealed class MeshCollider : Collider
     }
 
     internal override ColliderShape Shape => ColliderShape.Mesh;
+
+    /// <summary>The triangles' corners in world space, as of the last refresh.</summary>
+    internal ReadOnlySpan<Vector3> WorldVertices => m_WorldVertices;
+
+    internal ReadOnlySpan<int> Indices => m_Indices;
 
     /// <summary>Sets the triangles (three indices each) in the object's local space.</summary>
     public void SetTriangles(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices)
@@ -94,6 +100,7 @@ public sealed class MeshCollider : Collider
 
         m_Min = min;
         m_Max = max;
+        m_WorldVertices = world;
         m_Tree = new TriangleTree(world, m_Indices);
     }
 

@@ -11,14 +11,12 @@ namespace Mawpole.Game.scenes;
 /// "MyTerrain" and the kinds of ground the footsteps hear, the woods of pines, dead trees, fallen
 /// logs, bushes, ferns and rocks, the places of the story (<see cref="SitesBuilder"/>), and the
 /// unseen walls that keep the player on the map. The heavy data is made on worker threads while
-/// this part yields, and kept for the next night.
+/// this part yields, and kept for the next night (<see cref="NightCache"/>).
 /// </summary>
 public static class ForestBuilder
 {
     /// <summary>Where the forest's layers stand: invisible walls are skipped by rays (footsteps, sight, the interaction ray).</summary>
     public const int WallLayer = LayerMask.IgnoreRaycast;
-
-    private static readonly Lazy<ForestData> s_Data = new(ForestData.Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The ground materials of one night, by the names the footsteps know.</summary>
     public sealed class Grounds
@@ -58,8 +56,8 @@ public static class ForestBuilder
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
         // Start the heavy work at once; the night's objects are cheap and made meanwhile.
-        var lookTask = Task.Run(static () => ForestLook.Shared);
-        var dataTask = Task.Run(static () => s_Data.Value);
+        var lookTask = Task.Run(static () => NightCache.Look);
+        var dataTask = Task.Run(static () => NightCache.Forest);
         var grounds = new Grounds();
         PlaceNight(ctx);
         yield return 0.02f;

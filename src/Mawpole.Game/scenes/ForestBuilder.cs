@@ -106,18 +106,8 @@ public static class ForestBuilder
     {
         var belt = ctx.Scene.Create("Windthrow");
         belt.Layer = WallLayer;
-        var line = WorldSites.Windthrow;
-        for (var s = 0; s + 1 < line.Length; s++)
+        foreach (var (a, _, len, dir) in WorldSites.WindthrowSegments())
         {
-            if (s == WorldSites.WindthrowGapAfter)
-            {
-                continue;
-            }
-
-            var a = line[s];
-            var b = line[s + 1];
-            var len = Vector2.Distance(a, b);
-            var dir = (b - a) / len;
             var pieces = Math.Max(1, (int)MathF.Ceiling(len / 4f));
             var piece = len / pieces;
             var yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg;

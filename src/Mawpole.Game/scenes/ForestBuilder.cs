@@ -162,7 +162,7 @@ public static class ForestBuilder
                 var chunk = new SceneObject("Ground", terrain);
                 var r = chunk.AddComponent<MeshRenderer>();
                 r.isStatic = true;
-                r.mesh = data.Ground[cx, cz];
+                r.mesh = data.GroundChunk(cx, cz);
                 r.sharedMaterial = looks.Ground;
             }
 
@@ -181,11 +181,11 @@ public static class ForestBuilder
             r.sharedMaterial = looks.Ground;
         }
 
-        foreach (var (kind, _, _, verts, idx) in data.Patches)
+        foreach (var (kind, _, _, triangles) in data.Patches)
         {
             var patch = new SceneObject(kind == GroundMap.Dirt ? "TrailGround" : "StoneGround", terrain);
             var mc = patch.AddComponent<MeshCollider>();
-            mc.SetTriangles(verts, idx);
+            mc.SetTriangles(triangles);
             mc.sharedMaterial = grounds.Of(kind);
         }
 

@@ -1,4 +1,5 @@
 using Mawpole.Engine.Navigation;
+using Mawpole.Engine.Rendering;
 
 namespace Mawpole.Game.content;
 
@@ -6,8 +7,8 @@ namespace Mawpole.Game.content;
 /// The night's world as far as no night changes it, made once in a process and shared by every
 /// later build of "GamePlay" (TRY AGAIN after a death, the next test): the forest's heights,
 /// layout, ground meshes and footstep patches (<see cref="Forest"/>), the meshes and textures of
-/// its plants (<see cref="Look"/>), and the monster's navigation grids by what they were baked
-/// from. None depends on the night's seed: the forest grows from its own fixed seed. Safe to use
+/// its plants (<see cref="Look"/>), the map's drawn forest (<see cref="Map"/>), and the monster's
+/// navigation grids by what they were baked from. None depends on the night's seed: the forest grows from its own fixed seed. Safe to use
 /// from several threads at once; two builds asking for the same grid at once bake it once.
 /// </summary>
 public static class NightCache
@@ -17,6 +18,9 @@ public static class NightCache
 
     private static readonly Lazy<ForestData> s_Forest = new(ForestData.Make, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<ForestLook> s_Look = new(ForestLook.Make, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<(Mesh Relief, Mesh Lake, Mesh Paths, Mesh Sites, Mesh Marker)> s_Map =
+        new(static () => (MapArt.Relief(), MapArt.Lake(), MapArt.Paths(), MapArt.Sites(), MapArt.Marker()), LazyThreadSafetyMode.ExecutionAndPublication);
+
     private static readonly object s_GridsLock = new();
     private static readonly LinkedList<(NavMeshBakeKey Key, Lazy<NavMeshData> Grid)> s_Grids = [];
 
@@ -25,6 +29,9 @@ public static class NightCache
 
     /// <summary>The forest's meshes and textures.</summary>
     public static ForestLook Look => s_Look.Value;
+
+    /// <summary>The map's meshes: the ground's relief, the water, the trails, the sites and the player's marker.</summary>
+    public static (Mesh Relief, Mesh Lake, Mesh Paths, Mesh Sites, Mesh Marker) Map => s_Map.Value;
 
     /// <summary>How many grids are kept now.</summary>
     public static int GridCount

@@ -103,6 +103,7 @@ public sealed class InputRig
         ButtonKeys["Map"] = [KeyCode.M, KeyCode.JoystickBack];
         ButtonKeys["Cancel"] = [KeyCode.Escape, KeyCode.JoystickB];
         ButtonKeys["Hint"] = [KeyCode.H, KeyCode.JoystickLeftBumper];
+        ButtonKeys["SkipIntro"] = [KeyCode.Return, KeyCode.Space, KeyCode.JoystickA];
         LookSensitivity = 1f;
         InvertLook = false;
         Enabled = true;

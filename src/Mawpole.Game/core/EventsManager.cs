@@ -81,6 +81,24 @@ public sealed class EventsManager : Component
         NotFound(eType);
     }
 
+    /// <summary>
+    /// Records the event as having happened without calling anyone: a night built again from a
+    /// checkpoint puts the event's consequences back itself.
+    /// </summary>
+    public void MarkTriggered(EventType eType)
+    {
+        foreach (var e in eventData)
+        {
+            if (e.eventType == eType)
+            {
+                e.isTriggered = true;
+                return;
+            }
+        }
+
+        NotFound(eType);
+    }
+
     public bool isEventTriggered(EventType eType)
     {
         foreach (var e in eventData)

@@ -15,6 +15,12 @@ public sealed class GameManager : Component
     /// <summary>Set when the gameplay UI starts; tells the menu it was reached from gameplay.</summary>
     public bool FromGameplay;
 
+    /// <summary>The night's last checkpoint, kept across the scene's rebuild for a retry; none before the first turn.</summary>
+    public Checkpoint? lastCheckpoint;
+
+    /// <summary>The checkpoint the next "GamePlay" is to be built from (TRY AGAIN); taken by the scene as it starts.</summary>
+    public Checkpoint? retryFrom;
+
     /// <summary>The background load started by the last asynchronous change.</summary>
     public SceneLoadOperation? aSync;
 

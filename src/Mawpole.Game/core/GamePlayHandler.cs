@@ -1,6 +1,7 @@
 using System.Collections;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
+using Mawpole.Engine.Input;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Engine.Tweening;
@@ -9,6 +10,7 @@ using Mawpole.Game.player;
 using Mawpole.Game.scenes;
 using Mawpole.Game.services;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.core;
 
@@ -26,6 +28,15 @@ public sealed class GamePlayHandler : Component
     public const float ControlsAfter = 8f;
     public const float Glide = 2f;
 
+    /// <summary>A retry fades in this quickly from black, at the checkpoint.</summary>
+    public const float RetryFade = 1f;
+
+    /// <summary>The rig's button that cuts the intro short, from the second night on.</summary>
+    public const string SkipIntroButton = "SkipIntro";
+
+    /// <summary>Stored count of the nights begun, so the intro can be skipped once it has been seen.</summary>
+    public const string NightsBegunKey = "NightsBegun";
+
     /// <summary>Seconds the subtitles are kept on into the ending for the last line to be read out.</summary>
     public const float LastLineAtMost = 8f;
 
@@ -38,6 +49,9 @@ public sealed class GamePlayHandler : Component
 
     /// <summary>Open the controls panel a few seconds into play.</summary>
     public bool ShowControls;
+
+    /// <summary>Nights begun before this one (a retry is the same night); from the second on the intro can be skipped.</summary>
+    public int nightsBefore;
 
     /// <summary>The player; the first child of its object is the player camera.</summary>
     public FirstPersonController firstPerson = null!;
@@ -59,7 +73,38 @@ public sealed class GamePlayHandler : Component
     protected override void Start()
     {
         AudioManager.Instance?.PlayMusic(AudioClipSources.Instance?.GamePlayBG, MusicVolume, true);
+        if (GameManager.Instance?.retryFrom is { } retry)
+        {
+            StartRoutine(RetryIntro(retry));
+            return;
+        }
+
+        nightsBefore = int.TryParse(Engine.Platform.Preferences.GetString(NightsBegunKey, "0"), out var n) ? Math.Max(0, n) : 0;
+        Engine.Platform.Preferences.SetString(NightsBegunKey, (nightsBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Engine.Platform.Preferences.SaveIfOpen();
         StartRoutine(IntroRoutine());
+    }
+
+    /// <summary>Back at the checkpoint: a short fade from black where the player stood, and control.</summary>
+    private IEnumerator RetryIntro(Checkpoint at)
+    {
+        var ui = UIManager.Instance!;
+        ui.MobileControls.SceneObject.SetActive(false);
+        firstPerson?.SetControlState(false, false);
+        if (firstPerson is not null)
+        {
+            var body = firstPerson.Transform;
+            body.Position = at.PlayerPosition;
+            body.Rotation = MathX.Euler(0f, at.PlayerYaw, 0f);
+            Physics.SyncTransforms();
+            firstPerson.m_MouseLook.Init(body, firstPerson.playerCam!.Transform);
+        }
+
+        ui.FadeBlackScreen(RetryFade, 0.25f);
+        yield return Wait.Seconds(0.25f + RetryFade);
+        ui.MobileControls.SceneObject.SetActive(true);
+        firstPerson?.SetControlState(true, true);
+        EventsManager.Instance?.Trigger(EventType.OnGamePlayStart);
     }
 
     /// <summary>The player escaped: the ending plays and the menu follows.</summary>
@@ -101,8 +146,26 @@ public sealed class GamePlayHandler : Component
         AudioManager.Instance?.PlaySfx(car, true, 1f);
         var delay = (car?.length ?? 0f) + 2f;
         var fadeOut = ui.FadeBlackScreen(FadeIn, delay);
-        yield return Wait.Seconds(delay);
-        yield return Wait.Seconds(fadeOut + 1f);
+        if (nightsBefore == 0)
+        {
+            yield return Wait.Seconds(delay);
+            yield return Wait.Seconds(fadeOut + 1f);
+        }
+        else
+        {
+            // Seen before: the skip button cuts straight to the road.
+            var until = Time.time + delay + fadeOut + 1f;
+            while (Time.time < until)
+            {
+                if (Time.timeScale == 1f && GameInput.GetButtonDown(SkipIntroButton))
+                {
+                    ui.ClearBlackScreen();
+                    break;
+                }
+
+                yield return null;
+            }
+        }
 
         ui.MobileControls.SceneObject.SetActive(true);
         firstPerson?.SetControlState(true, true);

@@ -56,6 +56,20 @@ public sealed class FakeDeerController : TimeScaleDependency
         }
     }
 
+    /// <summary>It has done its part already this night (a retry from later on): no more roaring, no more luring.</summary>
+    public void Quieten()
+    {
+        hasDetectedPlayer = true;
+        StopAllRoutines();
+        source?.Stop();
+        if (hintPos is not null)
+        {
+            SceneObject.Destroy(hintPos);
+        }
+
+        Enabled = false;
+    }
+
     private IEnumerator FakeDeerAct()
     {
         while (!hasDetectedPlayer)

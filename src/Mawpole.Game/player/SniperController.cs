@@ -68,8 +68,12 @@ public sealed class SniperController : TimeScaleDependency
 
     public UiRect CrosshairRect => m_crosshairRect;
 
+    /// <summary>The rifle has been taken out at least once (its bullets are counted from then on).</summary>
+    public bool HasBeenHeld { get; private set; }
+
     protected override void Awake()
     {
+        HasBeenHeld = true;
         startPos = Transform.LocalPosition;
         startRot = Transform.LocalRotation;
         anim = GetComponent<Animator>();

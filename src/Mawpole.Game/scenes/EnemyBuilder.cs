@@ -9,6 +9,7 @@ using Mawpole.Game.content;
 using Mawpole.Game.content.sounds;
 using Mawpole.Game.enemy;
 using Mawpole.Game.player;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 
@@ -36,6 +37,13 @@ public static class EnemyBuilder
     /// reach, and a path of that length is planned within the monster's frame.
     /// </summary>
     public const float FleeRadius = 90f;
+
+    /// <summary>
+    /// After the blast it comes out this far from the player, out along the caravan's flight and in
+    /// front of the wreckage burning there: about six seconds' run, with the scream and the sting
+    /// at the start.
+    /// </summary>
+    public const float ArrivalDistance = 30f;
 
     public const float AgentAcceleration = 8f;
     public const float AgentTurnRate = 120f;
@@ -82,7 +90,7 @@ public static class EnemyBuilder
 
         var player = ctx.Find("Player");
         var sounds = SoundLibrary.Sounds;
-        var clips = new MawpoleClips(sounds.MonsterSteps(), sounds.ChaseMusic, sounds.MonsterScream, sounds.Roars().FirstOrDefault(), sounds.SpawnSounds());
+        var clips = new MawpoleClips(sounds.MonsterSteps(), sounds.ChaseMusic, sounds.MonsterScream, sounds.Roars().FirstOrDefault(), sounds.SpawnSounds()) { Sting = sounds.ArrivalSting };
 
         var waypoints = CreateWaypoints(TrailWaypoints());
         ctx.Add("MawpoleWaypoints", waypoints);
@@ -198,6 +206,9 @@ public static class EnemyBuilder
     /// <summary>The sounds the monster makes.</summary>
     public sealed record MawpoleClips(AudioClip[] Steps, AudioClip? Chase, AudioClip? Scream, AudioClip? IdleWalk, AudioClip[] Spawn)
     {
+        /// <summary>The score's sting when it first shows itself.</summary>
+        public AudioClip? Sting { get; init; }
+
         public static MawpoleClips None { get; } = new([], null, null, null, []);
     }
 
@@ -264,6 +275,25 @@ public static class EnemyBuilder
         shake.roughness = 3f;
         shake.fadein = 0.05f;
         shake.fadeout = 0.6f;
+
+        // Ahead of its behaviour: it must stand where it comes out before it starts to move.
+        var voice = new SceneObject("MawpoleVoice", o);
+        voice.Transform.LocalPosition = new Vector3(0f, MawpoleBody.Height - 0.4f, 0f);
+        var throat = voice.AddComponent<AudioSource>();
+        throat.playOnAwake = false;
+        throat.spatialBlend = 1f;
+        throat.rolloffMode = AudioRolloffMode.Linear;
+        throat.minDistance = 6f;
+        throat.maxDistance = 120f;
+        throat.dopplerLevel = 0f;
+        var arrival = o.AddComponent<MawpoleArrival>();
+        arrival.player = player;
+        arrival.blastSite = TerrainShape.At(WorldSites.Caravan);
+        arrival.fire = TerrainShape.At(StoryBuilder.EmbersAt);
+        arrival.arrivalDistance = ArrivalDistance;
+        arrival.voice = throat;
+        arrival.screamClip = clips.Scream;
+        arrival.stingClip = clips.Sting;
 
         var enemy = o.AddComponent<Enemy>();
         enemy.playerTarget = player!;

@@ -93,6 +93,7 @@ public static class GameplayUiBuilder
         var handlerObject = scene.Create("GamePlayHandler");
         handlerObject.SetActive(false);
         var handler = handlerObject.AddComponent<GamePlayHandler>();
+        handlerObject.AddComponent<Checkpoints>();
         handler.firstPerson = ctx.Find("Player")?.GetComponent<player.FirstPersonController>()!;
         handler.PlayerMarker = ctx.Find("PlayerMarker")?.Transform!;
         handler.MinimapCam = ctx.Find("MinimapCam")?.GetComponent<Camera>()!;
@@ -205,7 +206,7 @@ public static class GameplayUiBuilder
         ui.PausePanel = BuildPausePanel(root, ui);
         ui.ControlsPanel = BuildControlsPanel(root, ui);
         ui.MapPanel = BuildMapPanel(root, ui, ctx.Find("MinimapCam")?.GetComponent<Camera>());
-        ui.GameOverPanel = BuildGameOverPanel(root);
+        ui.GameOverPanel = BuildGameOverPanel(root, ui);
         ui.settingsPanel = SettingsPanel.Build(root, null);
 
         // The fades' black over everything; it never takes the pointer.
@@ -392,7 +393,7 @@ public static class GameplayUiBuilder
     }
 
     /// <summary>The level-failed panel: a dim layer, and as its first child the board that dissolves in and out.</summary>
-    private static SceneObject BuildGameOverPanel(SceneObject root)
+    private static SceneObject BuildGameOverPanel(SceneObject root, UIManager ui)
     {
         var panel = Ui.CreateImage(root, "GameOverPanel", new Vector4(0f, 0f, 0f, 0.6f));
         panel.rectTransform.Stretch();
@@ -415,6 +416,11 @@ public static class GameplayUiBuilder
         var line = Ui.CreateText(board.SceneObject, "Line", "It was always taller than the trees.", 40f, Ui.Hex("#c9b6a6"));
         line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(1400f, 60f), new Vector2(0.5f, 0.5f));
         line.shadowOffset = new Vector2(2f, -2f);
+
+        // Beside the board, not on it: it stays put while the board shakes and dissolves.
+        PanelButton(panel.SceneObject, UIManager.TryAgainLabel, new Vector2(0f, -250f), ui.TryAgain);
+        ui.tryAgainButton = panel.SceneObject.Children[^1].GetComponent<Button>();
+        ui.tryAgainButton?.SceneObject.SetActive(false);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

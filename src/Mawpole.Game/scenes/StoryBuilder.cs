@@ -13,6 +13,7 @@ using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.player;
 using Mawpole.Game.world;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 
@@ -144,6 +145,7 @@ public static class StoryBuilder
         var source = Source(boulders, 12f, 150f);
         var fall = boulders.AddComponent<FallingBoulder>();
         fall.boulderClip = sounds.Boulders;
+        boulders.AddComponent<RockFallCutOff>();
         var shake = boulders.AddComponent<CameraShakerCalling>();
         shake.magnitude = 2.5f;
         shake.roughness = 4f;
@@ -217,6 +219,7 @@ public static class StoryBuilder
         killing.BlockPath = PlaceBlock(root);
         killing.projectile = PlaceCaravan(ctx, root, sounds);
         PlaceBlastView(ctx, root, killing.projectile);
+        PlaceEmbers(ctx, root);
 
         killing.MP_Killing = sounds.Killing;
         killing.MP_WalkAway = sounds.WalkAway;
@@ -359,6 +362,24 @@ public static class StoryBuilder
 
         ctx.Add("ProjectileLauncher", caravan);
         return launcher;
+    }
+
+    /// <summary>Size of the fire of wreckage the blast throws out (1 is the camp fire).</summary>
+    public const float EmbersSize = 3f;
+
+    /// <summary>Burning wreckage thrown out halfway along the caravan's flight to the pond.</summary>
+    public static Vector2 EmbersAt => Vector2.Lerp(WorldSites.Caravan, WorldSites.CaravanLanding, 0.5f);
+
+    private static void PlaceEmbers(GamePlayContext ctx, SceneObject root)
+    {
+        var site = new SceneObject("BlastEmbers", root);
+        site.Transform.Position = TerrainShape.At(EmbersAt);
+        var fire = new SceneObject("EmbersFire", site);
+        fire.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        FireEffects.Build(fire, EmbersSize, 79);
+        fire.SetActive(false);
+        site.AddComponent<BlastEmbers>();
+        ctx.Add("BlastEmbers", site);
     }
 
     private static void PlaceBlastView(GamePlayContext ctx, SceneObject root, ProjectileLauncher launcher)

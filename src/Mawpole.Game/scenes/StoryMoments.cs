@@ -6,6 +6,7 @@ using Mawpole.Game.core;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
 using Mawpole.Game.world;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 
@@ -19,8 +20,9 @@ public sealed class StoryMoments : Component
     public const string Body = "Body";
     public const string Blast = "Blast";
     public const string Wreck = "Wreck";
+    public const string Arrival = "Arrival";
 
-    public static IReadOnlyList<string> Names { get; } = [Body, Blast, Wreck];
+    public static IReadOnlyList<string> Names { get; } = [Body, Blast, Wreck, Arrival];
 
     /// <summary>Which moment.</summary>
     public string moment = Body;
@@ -87,6 +89,33 @@ public sealed class StoryMoments : Component
                 m_LookAt = Vector3.Lerp(caravan, target, 0.3f) + new Vector3(0f, 14f, 0f);
                 EventsManager.Instance?.Trigger(EventType.OnCarvanBlast);
                 launcher.Launch();
+                break;
+            }
+
+            case Arrival:
+            {
+                // Where a player stands by the body when the caravan goes up; the thing comes out
+                // beyond the fire and the view stays on it as it comes.
+                var body = killings.DeadBody.Transform.Position;
+                var from = Along(Flat(body), WorldSites.Trails[1][^2], 3f);
+                m_Eye = TerrainShape.At(from) + new Vector3(0f, 1.65f, 0f);
+                var player = SceneObject.FindWithTag("Player");
+                if (player is not null && player.Children.Count > 0)
+                {
+                    player.Transform.Position = m_Eye - player.Children[0].Transform.LocalPosition;
+                    Physics.SyncTransforms();
+                }
+
+                EventsManager.Instance?.Trigger(EventType.OnCarvanBlast);
+                launcher.Launch();
+                if (enemy.EnemyManager.Instance is { } director)
+                {
+                    director.TryToSpawnMawpole(true);
+                    var monster = director.mawpole.Transform;
+                    m_Follow = () => monster.Position + new Vector3(0f, 2.2f, 0f);
+                }
+
+                m_LookAt = launcher.TargetRigidbody.position;
                 break;
             }
 

@@ -7,6 +7,7 @@ using Mawpole.Engine.Rendering.Particles;
 using Mawpole.Game.content;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 
@@ -32,6 +33,22 @@ public static class WeaponsBuilder
 
     /// <summary>Where the torch's lens is held, from the beam's light.</summary>
     public static readonly Vector3 FlashlightInHand = new(-0.05f, 0.12f, 0.27f);
+
+    /// <summary>The shot lights the clearing round the player for a blink: far enough to show what was shot at.</summary>
+    public const float MuzzleFlashRange = 30f;
+
+    public const float MuzzleFlashIntensity = 9f;
+
+    public const float MuzzleFlashSeconds = 0.12f;
+
+    /// <summary>
+    /// The lamp taped under the barrel: dimmer and narrower than the flashlight, but a shot is
+    /// never fired blind. It goes out with the rifle when the flashlight is taken.
+    /// </summary>
+    public const float RifleLampIntensity = 1.6f;
+
+    public const float RifleLampRange = 20f;
+    public const float RifleLampAngle = 28f;
 
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
@@ -180,10 +197,13 @@ public static class WeaponsBuilder
         var light = muzzle.AddComponent<Light>();
         light.type = LightType.Point;
         light.color = new Vector3(1f, 0.72f, 0.38f);
-        light.range = 16f;
+        light.range = MuzzleFlashRange;
         light.intensity = 0f;
         light.Enabled = false;
         glow.glowLight = light;
+        glow.peakIntensity = MuzzleFlashIntensity;
+        glow.seconds = MuzzleFlashSeconds;
+        AddRifleLamp(o);
         var star = Held(muzzle, "FlashStar", MuzzleStar(), new Material(Shader.Unlit, "MuzzleStar"));
         star.GetComponent<MeshRenderer>()!.Enabled = false;
         glow.star = star.GetComponent<MeshRenderer>();
@@ -216,6 +236,22 @@ public static class WeaponsBuilder
         sniper.zoomCrosshair = crosshair;
         sniper.cameraZooming = [new SniperZooming { camera = camera, startFov = camera.fieldOfView, endFOV = ScopeFieldOfView }];
         return o;
+    }
+
+    private static void AddRifleLamp(SceneObject rifle)
+    {
+        var lamp = new SceneObject("RifleLamp", rifle);
+        lamp.Transform.LocalPosition = new Vector3(0f, -0.03f, 0.6f);
+
+        // Aimed along the view while the rifle is held at rest, not along the canted stock.
+        lamp.Transform.LocalRotation = Quaternion.Inverse(MathX.Euler(RifleMotions.RestEuler));
+        var light = lamp.AddComponent<Light>();
+        light.type = LightType.Spot;
+        light.color = new Vector3(0.95f, 0.93f, 0.85f);
+        light.intensity = RifleLampIntensity;
+        light.range = RifleLampRange;
+        light.spotAngle = RifleLampAngle;
+        light.innerSpotAngle = RifleLampAngle * 0.4f;
     }
 
     /// <summary>The flash itself: a short burst of hot tongues out of the muzzle.</summary>

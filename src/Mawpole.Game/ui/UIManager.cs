@@ -2,7 +2,7 @@ using System.Collections;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
 using Mawpole.Engine.Input;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.Tweening;
 using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
@@ -27,6 +27,8 @@ public sealed class UIManager : Component
     public const float FailAfterAd = 2f;
     public const float FailDissolve = 4f;
 
+    public const string TryAgainLabel = "TRY AGAIN";
+
     private static UIManager? s_Instance;
 
     public static UIManager? Instance => Singleton.Alive(s_Instance);
@@ -41,6 +43,9 @@ public sealed class UIManager : Component
     public Text sniperBullets = null!;
     public RectTransform interactButton = null!;
     public RectTransform?[] sniperControls = [];
+
+    /// <summary>On the level-failed panel: back to the night's last checkpoint. Shown only when there is one.</summary>
+    public Button? tryAgainButton;
 
     /// <summary>The options screen, opened from the pause panel and closed back to it.</summary>
     public SettingsPanel? settingsPanel;
@@ -158,6 +163,30 @@ public sealed class UIManager : Component
         GameManager.Instance?.ChangeScene(SceneNames.MainMenu, false);
     }
 
+    /// <summary>
+    /// TRY AGAIN on the level-failed screen: the night is built again as it was at its last
+    /// checkpoint, with no menu and no intro in between. Without a checkpoint it does nothing.
+    /// </summary>
+    public void TryAgain()
+    {
+        if (GameManager.Instance is not { lastCheckpoint: { } checkpoint } game || !GameOverPanel.ActiveSelf)
+        {
+            return;
+        }
+
+        // The screen's own way back to the menu is called off.
+        StopAllRoutines();
+        if (GameOverPanel.Children.Count > 0 && GameOverPanel.Children[0].GetComponent<UiDissolve>() is { } dissolve)
+        {
+            Tweens.Kill(dissolve);
+        }
+
+        game.retryFrom = checkpoint;
+        MonetizationManager.Instance?.HideBanner();
+        Time.timeScale = 1f;
+        game.ChangeScene(SceneNames.GamePlay, false);
+    }
+
     public void OpenSettings()
     {
         if (settingsPanel is null)
@@ -265,6 +294,14 @@ public sealed class UIManager : Component
         return duration;
     }
 
+    /// <summary>Takes the black away at once (the intro cut short).</summary>
+    public void ClearBlackScreen()
+    {
+        Tweens.Kill(blackCanvas);
+        blackCanvas.alpha = 0f;
+        blackCanvas.SceneObject.SetActive(false);
+    }
+
     /// <summary>
     /// Death: the panel materialises out of the dissolve with a jolt, holds, lets an ad in,
     /// dissolves away and hands over to the menu. It counts real time: the game is stopped.
@@ -281,6 +318,12 @@ public sealed class UIManager : Component
         Time.timeScale = 0f;
         GameOverPanel.SetActive(true);
         canOpenMenu = false;
+        if (tryAgainButton is not null)
+        {
+            tryAgainButton.SceneObject.SetActive(GameManager.Instance?.lastCheckpoint is not null);
+            ShowCursor(true);
+        }
+
         AudioManager.Instance?.StopAllSounds();
         AudioManager.Instance?.PlaySfx(AudioClipSources.Instance?.PlayerDeath, true, 1f);
 

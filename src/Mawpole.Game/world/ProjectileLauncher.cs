@@ -137,6 +137,52 @@ public sealed class ProjectileLauncher : Component
         SceneObject.SetActive(false);
     }
 
+    /// <summary>
+    /// A night built again after the blast: the caravan is gone from its place and its wreck lies
+    /// quiet in the pond where it came down, its fire out.
+    /// </summary>
+    public void PutDownLanded()
+    {
+        Physics.gravity = NormalGravity;
+        if (SceneObject.Children.Count == 0)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+
+        var wreck = SceneObject.Children[0];
+        wreck.SetParent(null);
+        wreck.Transform.Position = TargetPoint.Transform.Position;
+        wreck.Transform.Rotation = Transform.Rotation;
+        var broken = wreck.GetComponent<BrokenCarvan>();
+        var crash = broken?.CarCrash1;
+        if (broken is not null)
+        {
+            broken.isInWater = true;
+            broken.CarCrash1 = null;
+        }
+
+        wreck.SetActive(true);
+        if (broken is not null)
+        {
+            broken.CarCrash1 = crash;
+        }
+
+        if (wreck.Children.Count > 0)
+        {
+            wreck.Children[0].GetComponent<ParticleSystem>()?.Stop(false, ParticleStop.LetFade);
+        }
+
+        if (wreck.GetComponent<Rigidbody>() is { } body)
+        {
+            body.mass = WreckMass;
+            body.drag = WreckDrag;
+        }
+
+        Physics.SyncTransforms();
+        SceneObject.SetActive(false);
+    }
+
     // Leaving the scene mid-flight must not leave the stronger pull behind.
     protected override void OnDestroy() => Physics.gravity = NormalGravity;
 }

@@ -118,6 +118,35 @@ public sealed class UnexpectedKillings : Component
 
         playerCameClose = true;
         HintManager.Instance?.SkipHintIfNotUsed();
+        yield return AfterTheBody();
+    }
+
+    /// <summary>
+    /// A night built again from a later turn: the body lies where it was found, and either the
+    /// rest of the killing runs on from there, or, after the blast, it is all over and the way open.
+    /// </summary>
+    public void ResumeAfterTheBody(bool blastDone)
+    {
+        StopAllRoutines();
+        DeadBody?.SetActive(true);
+        BloodSplat?.SetActive(true);
+        MawpoleWalk?.SetActive(false);
+        playerCameClose = true;
+        if (!blastDone)
+        {
+            StartRoutine(AfterTheBody());
+            return;
+        }
+
+        BlockPath?.SetActive(false);
+        Step = 10;
+    }
+
+    /// <summary>From the player at the body to the thing let loose.</summary>
+    private IEnumerator AfterTheBody()
+    {
+        var subtitles = SubtitlesManager.Instance;
+        Step = 4;
         subtitles?.ShowSubtitle(WhatAnimal, 3f, 0f, 3f, () => SubtitlesManager.Instance?.ShowSubtitle(KeepQuiet, 4f, 0f, 3f, null));
         yield return Wait.Seconds(15f);
 

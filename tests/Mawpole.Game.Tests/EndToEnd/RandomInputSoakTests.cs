@@ -5,6 +5,7 @@ using Mawpole.Engine.Input;
 using Mawpole.Game.content;
 using Mawpole.Game.scenes;
 using Xunit.Abstractions;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.EndToEnd;
 
@@ -54,7 +55,18 @@ public class RandomInputSoakTests(ITestOutputHelper output)
 
         for (var f = 0; f < frames; f++)
         {
-            Act(host, rand, ref pauses, ref clicks);
+            // On the level-failed screen the restless player keeps its hands off, so the screen goes back to
+            // the menu by itself: a random TRY AGAIN every death would spend the soak building nights again
+            // (retries have tests of their own).
+            if (Game.ui.UIManager.Instance is { GameOverPanel.ActiveSelf: true })
+            {
+                host.Input.ReleaseAll();
+            }
+            else
+            {
+                Act(host, rand, ref pauses, ref clicks);
+            }
+
             host.RunFrame();
             Assert.False(Application.IsQuitRequested, "the game asked to quit");
 

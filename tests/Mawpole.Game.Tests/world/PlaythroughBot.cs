@@ -7,6 +7,7 @@ using Mawpole.Game.player;
 using Mawpole.Game.scenes;
 using Mawpole.Game.world;
 using Xunit.Sdk;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.world;
 
@@ -211,7 +212,10 @@ internal sealed class PlaythroughBot(HeadlessHost host, HandsKind hands = HandsK
         if (ray.Selection is not Component { } selected || selected.SceneObject != o)
         {
             var what = ray.Selection is Component c ? c.Name : "nothing";
-            Fail($"looking at \"{name}\" (at {collider.bounds.Center}) from {Eyes.Position}, {Vector3.Distance(Eyes.Position, collider.bounds.Center):0.00} m off, the ray selects {what}");
+            var meets = Physics.Raycast(Eyes.Position, Eyes.Forward, out var hit, 10f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                ? $"\"{hit.collider.Name}\" {hit.distance:0.00} m ahead"
+                : "nothing within 10 m";
+            Fail($"looking at \"{name}\" (at {collider.bounds.Center}) from {Eyes.Position}, {Vector3.Distance(Eyes.Position, collider.bounds.Center):0.00} m off, the ray selects {what} (it meets {meets})");
         }
 
         Hands.Tap("Interact");

@@ -92,6 +92,7 @@ public sealed class GameSounds
     public AudioClip[] Roars() => Group("Roar_");
     public AudioClip MonsterScream => this["MonsterScream"];
     public AudioClip ChaseMusic => this["ChaseMusic"];
+    public AudioClip ArrivalSting => this["ArrivalSting"];
     public AudioClip[] SpawnSounds() => Group("Spawn_");
 
     // ---- the story ----
@@ -123,6 +124,7 @@ public sealed class GameSounds
         yield return Stereo("LoadingBG", MusicTracks.Loading);
         yield return Stereo("ChaseMusic", MusicTracks.Chase);
         yield return Stereo("PlayerDeath", MusicTracks.Death);
+        yield return Stereo("ArrivalSting", MusicTracks.Sting);
         yield return Mono("Radio", VoiceSounds.Radio);
         yield return Mono("CarArriving", VehicleSounds.CarArriving);
         yield return Mono("Killing", CreatureSounds.Killing);

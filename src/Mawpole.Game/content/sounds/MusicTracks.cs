@@ -469,4 +469,30 @@ internal static class MusicTracks
         Signal.Fade(r, 0f, 0.6f);
         return Finish(l, r, 0.9f);
     }
+
+    /// <summary>
+    /// The sting when it shows itself: a blow with a rising shriek of clustered strings over it,
+    /// sharp enough to turn a head, over in under three seconds.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Sting(SynthRandom rng)
+    {
+        var (l, r) = Stereo(2.8f);
+        var hit = Signal.New(2.8f);
+        Hits.Noise(hit, 0, rng, 0.001f, 0.05f, 120f, 9000f, 0.9f);
+        Hits.Thump(hit, 0, 68f, 34f, 0.05f, 0.5f, 1.3f);
+        Panned(l, r, hit, 0, 1f, 0f, wrap: false);
+        var notes = new[] { 74f, 75f, 80f, 81f };
+        for (var k = 0; k < notes.Length; k++)
+        {
+            var s = Signal.New(2.8f);
+            Instruments.Strings(s, 0, Signal.Midi(notes[k]), 1.4f, 0.02f, 1.1f, 1f, 11f, rng, wrap: false);
+            Panned(l, r, s, Signal.At(0.02f), 0.3f, k % 2 == 0 ? -0.6f : 0.6f, wrap: false);
+        }
+
+        Reverb.ApplyLooped(l, r, 0.3f, room: 0.8f, damping: 0.5f, primeSeconds: 0f);
+        Signal.Fade(l, 0f, 0.5f);
+        Signal.Fade(r, 0f, 0.5f);
+        return Finish(l, r, 0.9f);
+    }
 }

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Mawpole.Engine.Core;
+using Mawpole.Engine.Hosting;
+using Mawpole.Engine.Input;
+using Mawpole.Engine.Maths;
+using Mawpole.Engine.UI;
+using Mawpole.Game.core;
+using Mawpole.Game.enemy;
+using Mawpole.Game.scenes;
+using Mawpole.Game.Tests.world;
+using Mawpole.Game.ui;
+using Mawpole.Game.world;
+using Xunit.Abstractions;
+
+namespace Mawpole.Game.Tests.EndToEnd;
+
+/// <summary>
+/// Dying and trying again: the night is built again as it stood at its last turn, not from the
+/// menu and the car, and the player is back in control within seconds of the blow.
+/// </summary>
+public sealed class RetryTests(ITestOutputHelper output)
+{
+    /// <summary>The longest a player waits from the blow to playing again, in game seconds.</summary>
+    public const float RetryBudget = 15f;
+
+    private static UIManager Ui => UIManager.Instance!;
+
+    /// <summary>
+    /// To the body (a checkpoint), through the blast (another), then a shot wasted into the trees
+    /// while the monster comes, and the blow; TRY AGAIN puts back the night of the blast: the
+    /// player where they stood, the five bullets, the key still on its table, the story's events
+    /// as they were, and the thing out walking its patrol far off instead of at the player's throat.
+    /// </summary>
+    [Fact]
+    public void Try_again_after_the_blow_restores_the_last_checkpoint_and_gives_control_back_within_fifteen_seconds()
+    {
+        var host = StartNight(1, nightsBefore: 0);
+        var bot = new PlaythroughBot(host);
+        var k = SceneObject.FindObjectOfType<UnexpectedKillings>()!;
+        EscapeRoute.WalkToTheCamp(bot);
+        bot.Do("go up to the body", () =>
+        {
+            bot.WaitFor("the body", () => k.DeadBody.ActiveInHierarchy, 30f);
+            var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
+            bot.WalkTo(body + (Vector2.Normalize(WorldSites.Trails[1][^2] - body) * 3f), 1f, run: false);
+        });
+        Assert.Equal(Checkpoint.AtTheBody, GameManager.Instance!.lastCheckpoint?.Turn);
+
+        bot.Do("wait for the blast", () => bot.WaitFor("the blast", () => k.Step >= 8, 60f));
+        host.RunFrame();
+        var atBlast = GameManager.Instance!.lastCheckpoint!;
+        Assert.Equal(Checkpoint.AtTheBlast, atBlast.Turn);
+        Assert.False(atBlast.KeyTaken);
+
+        bot.Do("waste a shot", () =>
+        {
+            host.Input.TapKey(KeyCode.Q);
+            host.RunFrames(2);
+            host.Input.TapMouse(0);
+            host.RunFrames(2);
+        });
+        bot.Do("stand while it comes", () => bot.WaitFor("the blow", () => Ui.GameOverPanel.ActiveSelf, 60f));
+        var blow = Time.unscaledTime;
+        Assert.Equal(atBlast.Bullets - 1, Checkpoint.Take("now").Bullets);
+        Assert.Same(atBlast, GameManager.Instance!.lastCheckpoint);
+
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        bot.Do("try again", () =>
+        {
+            host.RunSeconds(1.5f);
+            var tryAgain = Ui.tryAgainButton!;
+            Assert.Equal(UIManager.TryAgainLabel, tryAgain.GetComponentInChildren<Text>()!.text);
+            NightFromTheMenu.Click(host, tryAgain);
+            bot.WaitFor("control again", () => UIManager.Instance is { canOpenMenu: true } && GamePlayHandler.Instance!.firstPerson.CanControl, RetryBudget);
+        });
+        var back = Time.unscaledTime - blow;
+        output.WriteLine($"retry: {back:0.0} s of game time from the blow to control again ({wall.Elapsed.TotalSeconds:0.0} s on this machine's clock, the night's rebuild included, headless)");
+        Assert.InRange(back, 0f, RetryBudget);
+        Assert.Equal(SceneNames.GamePlay, SceneManager.Active.Name);
+        Assert.False(Ui.GameOverPanel.ActiveSelf);
+        Assert.Equal(1f, Time.timeScale);
+
+        host.RunSeconds(1f);
+        var now = Checkpoint.Take(atBlast.Turn);
+        Assert.Equal(atBlast with { PlayerPosition = default, PlayerYaw = 0f }, now with { PlayerPosition = default, PlayerYaw = 0f });
+        Assert.InRange(Vector2.Distance(PlaythroughBot.Flat(atBlast.PlayerPosition), PlaythroughBot.Flat(now.PlayerPosition)), 0f, 0.3f);
+        Assert.InRange(MathF.Abs(MathX.DeltaAngle(atBlast.PlayerYaw, now.PlayerYaw)), 0f, 1f);
+        Assert.NotNull(SceneObject.FindObjectOfType<PickupKey>());
+
+        // Out on its patrol, not on the player: it walks, far off, and nothing strikes.
+        var monster = EnemyManager.Instance!.mawpole;
+        Assert.True(monster.SceneObject.ActiveInHierarchy);
+        Assert.Equal(Enemy.Walking, monster.currentState);
+        Assert.True(Vector3.Distance(monster.Transform.Position, now.PlayerPosition) > 60f);
+        Assert.False(k.BlockPath.ActiveInHierarchy);
+        Assert.Equal(Checkpoint.AtTheBlast, GameManager.Instance!.lastCheckpoint?.Turn);
+    }
+
+    /// <summary>Caught before any turn of the story (the staged catch on the trail): no TRY AGAIN, and the screen goes back to the menu on its own, as it always did.</summary>
+    [Fact]
+    public void With_no_checkpoint_the_level_failed_screen_has_no_try_again_and_returns_to_the_menu()
+    {
+        TestGame.Fresh();
+        var host = new HeadlessHost(1, NightFromTheMenu.Frame);
+        host.Start("MawpoleDeathCam", [.. GameScenes.All, .. MawpoleStage.All]);
+        Assert.True(host.RunUntil(() => UIManager.Instance is { GameOverPanel.ActiveSelf: true }, 60f));
+        Assert.Null(GameManager.Instance!.lastCheckpoint);
+        Assert.False(Ui.tryAgainButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(host.RunUntil(() => SceneManager.Active.Name == SceneNames.MainMenu, 20f));
+    }
+
+    /// <summary>The skip button cuts the intro short from the second night on; on the first it does nothing.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(4, true)]
+    public void The_intro_can_be_skipped_from_the_second_night_on(int nightsBefore, bool skips)
+    {
+        var host = StartNight(1, nightsBefore);
+        host.RunSeconds(1f);
+        host.Input.TapKey(KeyCode.Return);
+        host.RunFrames(3);
+        Assert.Equal(skips, Ui.canOpenMenu);
+        Assert.Equal(skips, !Ui.blackCanvas.SceneObject.ActiveInHierarchy);
+        Assert.Equal((nightsBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Engine.Platform.Preferences.GetString(GamePlayHandler.NightsBegunKey));
+    }
+
+    private static HeadlessHost StartNight(int seed, int nightsBefore)
+    {
+        TestGame.Fresh();
+        if (nightsBefore > 0)
+        {
+            Engine.Platform.Preferences.SetString(GamePlayHandler.NightsBegunKey, nightsBefore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        var host = new HeadlessHost(seed, NightFromTheMenu.Frame);
+        host.Start(SceneNames.GamePlay, [.. GameScenes.All]);
+        host.RunFrame();
+        GamePlayHandler.Instance!.ShowControls = false;
+        return host;
+    }
+}

@@ -3,6 +3,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Input;
 using Mawpole.Engine.Navigation;
+using Mawpole.Game.core;
 using Mawpole.Game.scenes;
 using Mawpole.Game.Tests.ui;
 using Mawpole.Game.Tests.world;
@@ -12,9 +13,10 @@ using static Mawpole.Game.Tests.world.StoryKit;
 namespace Mawpole.Game.Tests.scenes;
 
 /// <summary>
-/// A night played and then restarted builds its world from what the first build made and kept:
-/// what the first night did to the monster's grid (the thicket shutting the trail out of the
-/// camp, the blast clearing it) must not carry over into the next.
+/// A night played and then built again (RESTART on the pause panel, TRY AGAIN after a death)
+/// builds its world from what the first build made and kept: what a night did to the monster's
+/// grid (the thicket shutting the trail out of the camp, the blast clearing it) must not carry
+/// over into the next.
 /// </summary>
 public class NightRebuildTests
 {
@@ -77,13 +79,29 @@ public class NightRebuildTests
             "the restarted night never handed over control");
     }
 
+    /// <summary>Caught by the monster after the blast, then TRY AGAIN on the level-failed screen, on to control again.</summary>
+    private static void CaughtAndTryAgain(HeadlessHost host)
+    {
+        var bot = new PlaythroughBot(host);
+        var played = SceneManager.Active;
+        bot.Do("stand while it comes", () => bot.WaitFor("the blow", () => UIManager.Instance!.GameOverPanel.ActiveSelf, 60f));
+        bot.Do("try again", () =>
+        {
+            host.RunSeconds(1.5f);
+            MenuTestKit.Click(host, UIManager.Instance!.tryAgainButton!);
+            bot.WaitFor("control again", () => SceneManager.Active != played && UIManager.Instance is { canOpenMenu: true } && GamePlayHandler.Instance!.firstPerson.CanControl, 20f);
+        });
+    }
+
     /// <summary>
-    /// Restarted once with the thicket still standing and once after the blast: each new night
-    /// starts with the trail shut and the grid cell for cell as the first night started, and its
-    /// own blast opens the way again.
+    /// Restarted from the pause panel with the thicket still standing: the new night starts with
+    /// the trail shut and the grid cell for cell as the first night started, and its own blast
+    /// opens the way. Caught after that blast, TRY AGAIN brings back the night of the blast: the
+    /// way open, the grid as that night had it after the blast. Restarted from there, the trail is
+    /// shut again and the grid as at the first start.
     /// </summary>
     [ForestFact]
-    public void A_night_restarted_before_or_after_the_blast_starts_on_the_grid_the_first_night_started_on()
+    public void Nights_restarted_and_tried_again_start_on_the_grid_their_world_stands_on_and_nothing_else()
     {
         var host = StartPlaying();
         var first = NavMesh.activeData!;
@@ -100,11 +118,18 @@ public class NightRebuildTests
         Assert.Same(second, NavMesh.activeData);
         Assert.True(OpenAtTheThicket(second), "the blast left the monster's way shut");
         Assert.Equal(NavMeshPathStatus.Complete, CampToShed());
+        var afterBlast = Cells(second);
+
+        CaughtAndTryAgain(host);
+        var retried = NavMesh.activeData!;
+        Assert.NotSame(second, retried);
+        Assert.False(Killings.BlockPath.ActiveInHierarchy);
+        Assert.Equal(NavMeshPathStatus.Complete, CampToShed());
+        Assert.True(afterBlast.AsSpan().SequenceEqual(Cells(retried)), "the night tried again at the blast is not on the grid its night had after the blast");
 
         Restart(host);
-        var third = NavMesh.activeData!;
-        Assert.False(OpenAtTheThicket(third), "the blast of the night before carried over");
+        Assert.False(OpenAtTheThicket(NavMesh.activeData!), "the blast of the night before carried over");
         Assert.Equal(NavMeshPathStatus.Partial, CampToShed());
-        Assert.True(atStart.AsSpan().SequenceEqual(Cells(third)), "the night restarted after the blast is not on the grid the first night started on");
+        Assert.True(atStart.AsSpan().SequenceEqual(Cells(NavMesh.activeData!)), "the night restarted after the blast is not on the grid the first night started on");
     }
 }

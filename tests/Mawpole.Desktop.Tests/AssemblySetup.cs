@@ -1,3 +1,2 @@
-// The desktop tests start the game's process and share the engine's static world when they
-// call into it directly, so they run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side; the ones that open a real window share one collection
+// (WindowCollection) and so run one at a time among themselves.

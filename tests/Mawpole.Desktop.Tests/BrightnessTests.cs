@@ -3,6 +3,7 @@ using Raylib_cs;
 
 namespace Mawpole.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class BrightnessTests
 {
     /// <summary>The camp after the intro with the stored brightness; the picture's pixels, row by row.</summary>

@@ -1,5 +1,6 @@
 namespace Mawpole.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class CommandLineTests
 {
     [Theory]

@@ -10,6 +10,8 @@ internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    private static int s_Launches;
+
     private static readonly Lazy<string?> s_XvfbRun = new(() => FindOnPath("xvfb-run"));
 
     /// <summary>Why no window can be had here, or null when one can.</summary>
@@ -72,8 +74,10 @@ internal static class GameProcess
             psi.ArgumentList.Add(a);
         }
 
-        // Keep the player's own stored preferences out of the tests, and apart from other test runs.
-        psi.Environment["MAWPOLE_CONFIG_DIR"] = Path.Combine(Path.GetTempPath(), $"mawpole-desktop-tests-{System.Environment.ProcessId}");
+        // Keep the player's own stored preferences out of the tests, and each launch's apart from
+        // every other's (tests run side by side).
+        var config = Path.Combine(Path.GetTempPath(), $"mawpole-desktop-tests-{System.Environment.ProcessId}-{Interlocked.Increment(ref s_Launches)}");
+        psi.Environment["MAWPOLE_CONFIG_DIR"] = config;
         foreach (var (name, value) in launch.Environment ?? new Dictionary<string, string?>())
         {
             if (value is null)
@@ -86,16 +90,35 @@ internal static class GameProcess
             }
         }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not quit within two minutes");
-        }
+            using var p = Process.Start(psi) ?? throw new InvalidOperationException("The game did not start");
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("The game did not quit within two minutes");
+            }
 
-        return new Result(p.ExitCode, output.Result, errors.Result);
+            return new Result(p.ExitCode, output.Result, errors.Result);
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(config))
+                {
+                    Directory.Delete(config, recursive: true);
+                }
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
     }
 
     private static string? FindOnPath(string name)

@@ -3,6 +3,7 @@ using Raylib_cs;
 namespace Mawpole.Desktop.Tests;
 
 /// <summary>The render scale from the stored options, seen on the screen.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RenderScaleTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("mawpole-scale-").FullName;

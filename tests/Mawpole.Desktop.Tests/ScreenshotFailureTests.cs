@@ -1,5 +1,6 @@
 namespace Mawpole.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class ScreenshotFailureTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("mawpole-shot-fail-").FullName;

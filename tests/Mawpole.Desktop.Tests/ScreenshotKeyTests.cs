@@ -4,6 +4,7 @@ using Raylib_cs;
 
 namespace Mawpole.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class ScreenshotKeyTests
 {
     /// <summary>

@@ -2,6 +2,7 @@ using System.Text.Json;
 
 namespace Mawpole.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class WindowPlacementTests
 {
     private static string ConfigWith(Dictionary<string, string> values)

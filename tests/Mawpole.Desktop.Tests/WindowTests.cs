@@ -2,6 +2,7 @@ using Raylib_cs;
 
 namespace Mawpole.Desktop.Tests;
 
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     [WindowFact]

@@ -40,6 +40,9 @@ public sealed class AudioMixer : EngineSystem
     private float m_MasterVolume = 1f;
     private bool m_WarnedNoListener;
 
+    /// <summary>Mixes into the running engine's host's sink (a window's sound card; nowhere for a windowless host).</summary>
+    public AudioMixer() => Sink = Core.EngineWorld.Current.Host.AudioSink;
+
     public override int Order => 1000;
 
     /// <summary>Where each block goes. The null sink (the default) drops it; the clock runs the same.</summary>

@@ -1,3 +1,5 @@
+using Mawpole.Engine.Core;
+
 namespace Mawpole.Engine.Audio;
 
 /// <summary>Keeps every block in memory: what tests read to check the mix sample by sample.</summary>

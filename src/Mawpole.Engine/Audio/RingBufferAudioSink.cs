@@ -1,3 +1,5 @@
+using Mawpole.Engine.Core;
+
 namespace Mawpole.Engine.Audio;
 
 /// <summary>

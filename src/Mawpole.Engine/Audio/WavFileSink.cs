@@ -1,3 +1,5 @@
+using Mawpole.Engine.Core;
+
 namespace Mawpole.Engine.Audio;
 
 /// <summary>Writes the mix to a stereo WAV file, for tests and for listening to a run. Dispose to finish the file.</summary>

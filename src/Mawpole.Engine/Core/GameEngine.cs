@@ -3,8 +3,9 @@ using Mawpole.Engine.Input;
 namespace Mawpole.Engine.Core;
 
 /// <summary>
-/// The frame loop. One engine runs at a time in a process (<see cref="Current"/>); the headless
-/// host and the desktop host drive the same <see cref="Frame"/>.
+/// The frame loop and the owner of one world (<see cref="EngineWorld"/>). Many engines may run in
+/// a process, each on its own flow; <see cref="Current"/> is the one of the calling flow. The
+/// headless host and the desktop host drive the same <see cref="Frame"/>.
 /// </summary>
 public sealed class GameEngine
 {
@@ -25,30 +26,41 @@ public sealed class GameEngine
     private float m_FixedAccumulator;
     private bool m_Quit;
 
-    public GameEngine(IInputSource? input = null, int seed = 1)
+    private readonly Clocks m_Clocks;
+
+    public GameEngine(IInputSource? input = null, int seed = 1, IGameHost? host = null)
     {
-        Current = this;
+        // What was set in this flow before any engine existed (options, the window's size) is
+        // this engine's to start from; an engine that came before leaves nothing behind.
+        var waiting = EngineWorld.Running;
+        World = waiting is { Engine: null } ? waiting : new EngineWorld();
+        World.Engine = this;
+        if (host is not null)
+        {
+            World.Host = host;
+        }
+
+        World.Enter();
         Serial = Interlocked.Increment(ref s_Made);
-        Made?.Invoke();
-        Time.Reset();
+        m_Clocks = World.Of<Clocks>();
         Rand.InitState(seed);
-        SceneManager.Reset();
-        Application.Reset();
         InputSource = input ?? new ScriptedInput();
-        GameInput.Rig.Reset();
     }
 
     /// <summary>
-    /// Run by every new engine as it starts. What sits above the core and keeps something for the
-    /// running engine (the physics and navigation worlds, the enabled camera shakers) clears it
-    /// here, so an earlier night is not kept alive; each adds itself when it is first used.
+    /// Run at the end of <see cref="Quit"/>, in the quitting engine's world, when the scenes are
+    /// gone: the stored preferences save here. A hook of the code above the core, set once.
     /// </summary>
-    internal static event Action? Made;
-
-    /// <summary>Run at the end of <see cref="Quit"/>, when the scenes are gone: the stored preferences save here.</summary>
     internal static event Action? Quitting;
 
+    // Process-wide so that every engine's number is its own.
     private static long s_Made;
+
+    /// <summary>The state this engine owns.</summary>
+    public EngineWorld World { get; }
+
+    /// <summary>What runs this engine: the desktop's window, or a windowless host.</summary>
+    public IGameHost Host => World.Host;
 
     /// <summary>
     /// Which engine this is, counting from 1 in this process. Game code that does a thing once per
@@ -56,8 +68,8 @@ public sealed class GameEngine
     /// </summary>
     public long Serial { get; }
 
-    /// <summary>The running engine, if any.</summary>
-    public static GameEngine? Current { get; private set; }
+    /// <summary>The engine of the calling flow, if any.</summary>
+    public static GameEngine? Current => EngineWorld.Running?.Engine;
 
     internal static GameEngine RequireCurrent => Current ?? throw new InvalidOperationException("No engine is running");
 
@@ -119,22 +131,20 @@ public sealed class GameEngine
     /// </summary>
     public void Frame(float realDeltaSeconds)
     {
-        if (Current != this)
-        {
-            Current = this;
-        }
+        World.Enter();
+        var clocks = m_Clocks;
 
         // 1
         var dt = float.IsFinite(realDeltaSeconds) ? Math.Clamp(realDeltaSeconds, 0f, Time.MaximumDeltaTime) : 0f;
         GameInput.Rig.BeginFrame(InputSource, dt);
 
         // 2
-        Time.frameCount++;
-        Time.unscaledDeltaTime = dt;
-        Time.unscaledTime += dt;
-        var scaled = dt * Time.timeScale;
-        Time.deltaTime = scaled;
-        Time.time += scaled;
+        clocks.FrameCount++;
+        clocks.UnscaledDeltaTime = dt;
+        clocks.UnscaledTime += dt;
+        var scaled = dt * clocks.TimeScale;
+        clocks.DeltaTime = scaled;
+        clocks.Time += scaled;
 
         // 3
         SceneManager.ProcessLoads();
@@ -145,12 +155,12 @@ public sealed class GameEngine
         // 5
         m_FixedAccumulator += scaled;
         var steps = 0;
-        var fixedDt = Time.fixedDeltaTime;
+        var fixedDt = clocks.FixedDeltaTime;
         while (m_FixedAccumulator >= fixedDt && steps < 8)
         {
             m_FixedAccumulator -= fixedDt;
             steps++;
-            Time.inFixedTimeStep = true;
+            clocks.InFixedTimeStep = true;
             m_Fixed.Run(static c => c.FixedUpdate());
             Routines.RunFixedPass();
             foreach (var s in m_SystemOrder)
@@ -158,8 +168,8 @@ public sealed class GameEngine
                 s.FixedStep(fixedDt);
             }
 
-            Time.fixedTime += fixedDt;
-            Time.inFixedTimeStep = false;
+            clocks.FixedTime += fixedDt;
+            clocks.InFixedTimeStep = false;
         }
 
         if (steps == 8)
@@ -305,6 +315,7 @@ public sealed class GameEngine
         }
 
         m_Quit = true;
+        World.Enter();
         foreach (var o in SceneManager.AllRunningObjects().ToList())
         {
             foreach (var c in o.ComponentsSnapshot())

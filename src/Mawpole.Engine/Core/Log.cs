@@ -17,18 +17,36 @@ public static class Log
 {
     // A plain queue under a lock: the optimising compiler was once seen spinning for ever on the
     // concurrent queue's enumerator, and the capture is read far less often than it is written.
-    private static readonly Queue<LogEntry> s_Captured = new();
-    private static readonly Lock s_CaptureLock = new();
+    // Each engine's log is its own; only the console is shared, so lines never interleave.
     private static readonly Lock s_ConsoleLock = new();
 
     /// <summary>When false, lines are only captured (tests keep their output quiet).</summary>
-    public static bool WriteToConsole { get; set; } = true;
+    public static bool WriteToConsole { get => S.WriteToConsole; set => S.WriteToConsole = value; }
 
     /// <summary>Lowest level that reaches the console.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    public static LogLevel ConsoleLevel { get => S.ConsoleLevel; set => S.ConsoleLevel = value; }
+
+    /// <summary>Where info and warning lines go when they reach the console; null is the process's console.</summary>
+    public static TextWriter? ConsoleOut { get => S.ConsoleOut; set => S.ConsoleOut = value; }
+
+    /// <summary>Where error lines go; null is the process's error stream.</summary>
+    public static TextWriter? ConsoleError { get => S.ConsoleError; set => S.ConsoleError = value; }
 
     /// <summary>Upper bound of the capture so a long session never grows without limit.</summary>
-    public static int CaptureLimit { get; set; } = 20_000;
+    public static int CaptureLimit { get => S.CaptureLimit; set => S.CaptureLimit = value; }
+
+    private static State S => EngineWorld.Get<State>();
+
+    private sealed class State
+    {
+        public readonly Queue<LogEntry> Captured = new();
+        public readonly Lock CaptureLock = new();
+        public bool WriteToConsole = true;
+        public LogLevel ConsoleLevel = LogLevel.Info;
+        public int CaptureLimit = 20_000;
+        public TextWriter? ConsoleOut;
+        public TextWriter? ConsoleError;
+    }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -39,15 +57,16 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         text ??= string.Empty;
-        lock (s_CaptureLock)
+        var s = S;
+        lock (s.CaptureLock)
         {
-            s_Captured.Enqueue(new LogEntry(level, text));
-            while (s_Captured.Count > CaptureLimit && s_Captured.TryDequeue(out _))
+            s.Captured.Enqueue(new LogEntry(level, text));
+            while (s.Captured.Count > s.CaptureLimit && s.Captured.TryDequeue(out _))
             {
             }
         }
 
-        if (!WriteToConsole || level < ConsoleLevel)
+        if (!s.WriteToConsole || level < s.ConsoleLevel)
         {
             return;
         }
@@ -57,7 +76,7 @@ public static class Log
         var shown = text.ReplaceLineEndings("\n    ");
         lock (s_ConsoleLock)
         {
-            var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+            var writer = level == LogLevel.Error ? s.ConsoleError ?? Console.Error : s.ConsoleOut ?? Console.Out;
             writer.WriteLine(level switch
             {
                 LogLevel.Warning => "[warn] " + shown,
@@ -72,9 +91,10 @@ public static class Log
     {
         get
         {
-            lock (s_CaptureLock)
+            var s = S;
+            lock (s.CaptureLock)
             {
-                return s_Captured.ToArray();
+                return s.Captured.ToArray();
             }
         }
     }
@@ -90,10 +110,11 @@ public static class Log
     // copy of a full capture each time costs more than the frame itself.
     private static int CountWhere<T>(Func<LogEntry, T, bool> match, T arg, bool stopAtFirst = false)
     {
-        lock (s_CaptureLock)
+        var s = S;
+        lock (s.CaptureLock)
         {
             var n = 0;
-            foreach (var e in s_Captured)
+            foreach (var e in s.Captured)
             {
                 if (match(e, arg))
                 {
@@ -111,9 +132,10 @@ public static class Log
 
     public static void Clear()
     {
-        lock (s_CaptureLock)
+        var s = S;
+        lock (s.CaptureLock)
         {
-            s_Captured.Clear();
+            s.Captured.Clear();
         }
     }
 }

@@ -8,21 +8,19 @@ namespace Mawpole.Engine.Core;
 /// </summary>
 public static class Rand
 {
-    private static Random s_Random = new(1);
-
-    public static int Seed { get; private set; } = 1;
+    public static int Seed { get => S.Seed; private set => S.Seed = value; }
 
     public static void InitState(int seed)
     {
         Seed = seed;
-        s_Random = new Random(seed);
+        S.Random = new Random(seed);
     }
 
     /// <summary>A float in [0, 1].</summary>
-    public static float Value => (float)s_Random.NextDouble();
+    public static float Value => (float)S.Random.NextDouble();
 
     /// <summary>An integer in [min, max); returns min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_Random.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : S.Random.Next(min, max);
 
     /// <summary>A float in [min, max].</summary>
     public static float Range(float min, float max) => min + ((max - min) * Value);
@@ -59,4 +57,12 @@ public static class Rand
 
     /// <summary>A separate generator for content that must not disturb the play's sequence.</summary>
     public static Random Fork(int salt) => new(unchecked((Seed * 486187739) + salt));
+
+    private static State S => EngineWorld.Get<State>();
+
+    private sealed class State
+    {
+        public int Seed = 1;
+        public Random Random = new(1);
+    }
 }

@@ -8,21 +8,36 @@ namespace Mawpole.Engine.Core;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, ISceneBuilder> s_Builders = new(StringComparer.Ordinal);
-    private static readonly List<SceneLoadOperation> s_Loads = [];
-    private static Scene? s_BuildTarget;
+    private static Dictionary<string, ISceneBuilder> s_Builders => S.Builders;
+
+    private static List<SceneLoadOperation> s_Loads => S.Loads;
+
+    private static ref Scene? s_BuildTarget => ref S.BuildTarget;
 
     /// <summary>Time a background load may take from each frame; headless hosts set it high to stay deterministic.</summary>
-    public static double BuildBudgetMs { get; set; } = 6.0;
+    public static double BuildBudgetMs { get => S.BuildBudgetMs; set => S.BuildBudgetMs = value; }
 
-    public static Scene Active { get; private set; } = new("Untitled") { IsRunning = true };
+    public static Scene Active { get => S.Active; private set => S.Active = value; }
 
     /// <summary>Objects that survive scene changes.</summary>
-    public static Scene Persistent { get; private set; } = new("DontDestroyOnLoad") { IsRunning = true };
+    public static Scene Persistent => S.Persistent;
 
     internal static Scene SceneForNewObjects => s_BuildTarget ?? Active;
 
-    public static event Action<Scene>? sceneLoaded;
+    public static event Action<Scene>? sceneLoaded { add => S.SceneLoaded += value; remove => S.SceneLoaded -= value; }
+
+    private static State S => EngineWorld.Get<State>();
+
+    private sealed class State
+    {
+        public readonly Dictionary<string, ISceneBuilder> Builders = new(StringComparer.Ordinal);
+        public readonly List<SceneLoadOperation> Loads = [];
+        public readonly Scene Persistent = new("DontDestroyOnLoad") { IsRunning = true };
+        public Scene? BuildTarget;
+        public double BuildBudgetMs = 6.0;
+        public Scene Active = new("Untitled") { IsRunning = true };
+        public Action<Scene>? SceneLoaded;
+    }
 
     public static void Register(ISceneBuilder builder) => s_Builders[builder.Name] = builder;
 
@@ -160,7 +175,7 @@ public static class SceneManager
         Lifecycle.ActivateScene(Active);
         Log.Info($"Scene \"{Active.Name}\" is active");
         op.Complete();
-        sceneLoaded?.Invoke(Active);
+        S.SceneLoaded?.Invoke(Active);
     }
 
     /// <summary>Objects of the running scene and the surviving set.</summary>
@@ -175,17 +190,6 @@ public static class SceneManager
         {
             yield return o;
         }
-    }
-
-    /// <summary>Starts the world empty: no scenes, no builders, no loads (a new engine calls this).</summary>
-    internal static void Reset()
-    {
-        s_Builders.Clear();
-        s_Loads.Clear();
-        s_BuildTarget = null;
-        Active = new Scene("Untitled") { IsRunning = true };
-        Persistent = new Scene("DontDestroyOnLoad") { IsRunning = true };
-        sceneLoaded = null;
     }
 
     /// <summary>Tears down every object (at quit).</summary>

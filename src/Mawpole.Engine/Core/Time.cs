@@ -10,53 +10,30 @@ public static class Time
     public const float MaximumDeltaTime = 0.1f;
 
     /// <summary>Scaled frame time; inside a physics step it reads the step length.</summary>
-    public static float deltaTime
-    {
-        get => inFixedTimeStep ? fixedDeltaTime : s_DeltaTime;
-        internal set => s_DeltaTime = value;
-    }
+    public static float deltaTime => S.DeltaTime;
 
-    private static float s_DeltaTime;
-
-    public static float unscaledDeltaTime { get; internal set; }
+    public static float unscaledDeltaTime => S.UnscaledDeltaTime;
 
     /// <summary>Length of one physics step.</summary>
-    public static float fixedDeltaTime { get; set; } = 0.02f;
+    public static float fixedDeltaTime { get => S.FixedDeltaTime; set => S.FixedDeltaTime = value; }
 
-    public static float timeScale
-    {
-        get => s_TimeScale;
-        set => s_TimeScale = float.IsFinite(value) && value >= 0f ? value : s_TimeScale;
-    }
-
-    private static float s_TimeScale = 1f;
+    public static float timeScale { get => S.TimeScale; set => S.TimeScale = value; }
 
     /// <summary>Scaled seconds since the engine started.</summary>
-    public static float time { get; internal set; }
+    public static float time => S.Time;
 
     /// <summary>Real seconds since the engine started.</summary>
-    public static float unscaledTime { get; internal set; }
+    public static float unscaledTime => S.UnscaledTime;
 
     public static float realtimeSinceStartup => unscaledTime;
 
     /// <summary>Scaled time at the start of the current physics step.</summary>
-    public static float fixedTime { get; internal set; }
+    public static float fixedTime => S.FixedTime;
 
-    public static int frameCount { get; internal set; }
+    public static int frameCount => S.FrameCount;
 
     /// <summary>True while the engine runs physics steps, so deltaTime reads the step length.</summary>
-    public static bool inFixedTimeStep { get; internal set; }
+    public static bool inFixedTimeStep => S.InFixedTimeStep;
 
-    internal static void Reset()
-    {
-        s_DeltaTime = 0f;
-        unscaledDeltaTime = 0f;
-        fixedDeltaTime = 0.02f;
-        s_TimeScale = 1f;
-        time = 0f;
-        unscaledTime = 0f;
-        fixedTime = 0f;
-        frameCount = 0;
-        inFixedTimeStep = false;
-    }
+    private static Clocks S => EngineWorld.Get<Clocks>();
 }

@@ -15,9 +15,7 @@ namespace Mawpole.Engine.Effects;
 /// </summary>
 public sealed class CameraShake : Component, IActiveListMember
 {
-    private static readonly List<CameraShake> s_Enabled = [];
-
-    static CameraShake() => GameEngine.Made += Reset;
+    private static List<CameraShake> s_Enabled => W.s_Enabled;
 
     private readonly List<CameraShakeHandle> m_Shakes = [];
     private uint m_Count;
@@ -27,9 +25,6 @@ public sealed class CameraShake : Component, IActiveListMember
     int IActiveListMember.ActiveSlot { get; set; } = -1;
 
     /// <summary>The shaker that shared shake requests go to, or null.</summary>
-    /// <summary>A new engine starts with no shakers: one left enabled by an earlier night would keep that whole night alive.</summary>
-    internal static void Reset() => s_Enabled.Clear();
-
     public static CameraShake? Shared
     {
         get
@@ -193,5 +188,12 @@ public sealed class CameraShake : Component, IActiveListMember
         m_Shakes.Clear();
         PositionOffset = Vector3.Zero;
         RotationOffset = Vector3.Zero;
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public readonly List<CameraShake> s_Enabled = [];
     }
 }

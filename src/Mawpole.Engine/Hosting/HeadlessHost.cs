@@ -1,24 +1,34 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Input;
+using Mawpole.Engine.Platform;
 
 namespace Mawpole.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window: a fixed frame time, a seeded random source and scripted
-/// input, so every run with the same seed and script repeats exactly.
+/// input, so every run with the same seed and script repeats exactly. Its stored preferences are
+/// kept in memory unless a store was given before it was built: a test or a bot never touches the
+/// player's file, and two hosts side by side never share one.
 /// </summary>
 public sealed class HeadlessHost
 {
     public HeadlessHost(int seed = 1, float frameTime = 1f / 60f)
     {
         Input = new ScriptedInput();
-        Engine = new GameEngine(Input, seed);
+        Engine = new GameEngine(Input, seed, Window);
         FrameTime = frameTime;
         Application.IsHeadless = true;
         SceneManager.BuildBudgetMs = double.PositiveInfinity;
+        if (!Preferences.IsOpen)
+        {
+            Preferences.UseMemory();
+        }
     }
 
     public GameEngine Engine { get; }
+
+    /// <summary>The engine's host: a screen of numbers, a clipboard and addresses kept here.</summary>
+    public WindowlessHost Window { get; } = new();
 
     public ScriptedInput Input { get; }
 

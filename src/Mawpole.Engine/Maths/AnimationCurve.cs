@@ -20,12 +20,16 @@ public sealed class AnimationCurve
         private set
         {
             m_Version = value;
-            EditCount++;
+            Interlocked.Increment(ref s_EditCount);
         }
     }
 
+    // A stamp over every curve in the process, not state of one night: engines on other threads
+    // only make caches refresh a little more often.
+    private static int s_EditCount;
+
     /// <summary>Counts edits of any curve, so that values derived from many curves (a clip's length) can be cached cheaply.</summary>
-    internal static int EditCount { get; private set; }
+    internal static int EditCount => Volatile.Read(ref s_EditCount);
 
     public AnimationCurve()
     {

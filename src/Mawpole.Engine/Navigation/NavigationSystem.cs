@@ -8,11 +8,6 @@ namespace Mawpole.Engine.Navigation;
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
-    private static GameEngine? s_Engine;
-    private static NavigationSystem? s_System;
-
-    static NavigationSystem() => GameEngine.Made += ForgetEngine;
-
     private readonly List<NavMeshData> m_Data = [];
     private readonly List<NavAgent> m_Agents = [];
     private readonly List<NavAgent> m_Snapshot = [];
@@ -23,28 +18,17 @@ public sealed class NavigationSystem : EngineSystem
 
     public int AgentCount => m_Agents.Count;
 
-    /// <summary>Drops the cached world of the engine before, so a new engine does not keep the old one in memory.</summary>
-    internal static void ForgetEngine()
-    {
-        s_Engine = null;
-        s_System = null;
-    }
-
+    /// <summary>The navigation of the running engine (made on first use), or null with no engine.</summary>
     internal static NavigationSystem? Require()
     {
         var e = GameEngine.Current;
-        if (e is null)
-        {
-            return null;
-        }
+        return e is null ? null : e.World.Of<Cached>().Value ??= e.GetSystem<NavigationSystem>();
+    }
 
-        if (e != s_Engine || s_System is null)
-        {
-            s_System = e.GetSystem<NavigationSystem>();
-            s_Engine = e;
-        }
-
-        return s_System;
+    // The engine's own, kept where the static queries find it without a lookup by type.
+    private sealed class Cached
+    {
+        public NavigationSystem? Value;
     }
 
     internal static void Warn(string text)

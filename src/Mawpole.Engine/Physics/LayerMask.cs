@@ -1,3 +1,5 @@
+using Mawpole.Engine.Core;
+
 namespace Mawpole.Engine.Physics;
 
 /// <summary>
@@ -12,8 +14,10 @@ public struct LayerMask : IEquatable<LayerMask>
     public const int Water = 4;
     public const int UI = 5;
 
-    private static readonly string[] s_Names = CreateNames();
-    private static readonly Lock s_Lock = new();
+    // The names are the running engine's: each night names its own layers.
+    private static string[] s_Names => EngineWorld.Get<Names>().All;
+
+    private static Lock s_Lock => EngineWorld.Get<Names>().Lock;
 
     public LayerMask(int value) => this.value = value;
 
@@ -104,5 +108,11 @@ public struct LayerMask : IEquatable<LayerMask>
         names[Water] = "Water";
         names[UI] = "UI";
         return names;
+    }
+
+    private sealed class Names
+    {
+        public readonly string[] All = CreateNames();
+        public readonly Lock Lock = new();
     }
 }

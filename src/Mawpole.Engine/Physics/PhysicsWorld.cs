@@ -15,11 +15,6 @@ public sealed class PhysicsWorld : EngineSystem
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private static GameEngine? s_Engine;
-    private static PhysicsWorld? s_World;
-
-    static PhysicsWorld() => GameEngine.Made += ForgetEngine;
-
     private readonly List<Collider> m_Dirty = [];
     private readonly List<Rigidbody> m_Bodies = [];
     private readonly List<CharacterController> m_Controllers = [];
@@ -70,29 +65,17 @@ public sealed class PhysicsWorld : EngineSystem
 
     public int AwakeBodyCount => Awake.Count;
 
-    /// <summary>Drops the cached world of the engine before, so a new engine does not keep the old one in memory.</summary>
-    internal static void ForgetEngine()
-    {
-        s_Engine = null;
-        s_World = null;
-    }
-
     /// <summary>The world of the running engine (made on first use), or null with no engine.</summary>
     internal static PhysicsWorld? Require()
     {
         var e = GameEngine.Current;
-        if (e is null)
-        {
-            return null;
-        }
+        return e is null ? null : e.World.Of<Cached>().Value ??= e.GetSystem<PhysicsWorld>();
+    }
 
-        if (e != s_Engine || s_World is null)
-        {
-            s_World = e.GetSystem<PhysicsWorld>();
-            s_Engine = e;
-        }
-
-        return s_World;
+    // The engine's own, kept where the static queries find it without a lookup by type.
+    private sealed class Cached
+    {
+        public PhysicsWorld? Value;
     }
 
     /// <summary>Logs a warning about bad input once per run, however often it comes.</summary>

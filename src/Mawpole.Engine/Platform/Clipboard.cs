@@ -3,23 +3,20 @@ using Mawpole.Engine.Core;
 namespace Mawpole.Engine.Platform;
 
 /// <summary>
-/// The system clipboard. The desktop host plugs in <see cref="Backend"/>; without one (headless,
-/// tests) the text is only kept here.
+/// The system clipboard, through the running engine's host (the window's on the desktop; a
+/// windowless host keeps the text to itself). The last text the game put there is kept here too.
 /// </summary>
 public static class Clipboard
 {
-    /// <summary>Puts text on the real clipboard; set by the desktop host.</summary>
-    public static Action<string>? Backend { get; set; }
-
     /// <summary>The last text put on the clipboard by the game.</summary>
-    public static string? Text { get; private set; }
+    public static string? Text { get => W.Text; private set => W.Text = value; }
 
     public static void SetText(string text)
     {
         Text = text ?? string.Empty;
         try
         {
-            Backend?.Invoke(Text);
+            EngineWorld.Current.Host.SetClipboard(Text);
         }
         catch (Exception e)
         {
@@ -28,4 +25,11 @@ public static class Clipboard
     }
 
     public static void Clear() => Text = null;
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public string? Text;
+    }
 }

@@ -9,7 +9,7 @@ namespace Mawpole.Engine.Platform;
 /// </summary>
 public static class Preferences
 {
-    private static PreferencesStore? s_Store;
+    private static ref PreferencesStore? s_Store => ref W.s_Store;
 
     // Nothing is open to save before the preferences are first used, and that first use runs this.
     static Preferences() => GameEngine.Quitting += SaveIfOpen;
@@ -55,5 +55,12 @@ public static class Preferences
         // Never the working folder: a game started from anywhere must not leave files there.
         Log.Warning("No home folder to keep the settings in (HOME is not set or missing, and XDG_CONFIG_HOME is not set); they are kept for this run only");
         return PreferencesStore.InMemory();
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public PreferencesStore? s_Store;
     }
 }

@@ -1,3 +1,4 @@
+using Mawpole.Engine.Core;
 namespace Mawpole.Engine.Rendering;
 
 /// <summary>
@@ -14,12 +15,12 @@ public static class RenderScale
     public const float Auto = 0f;
 
     /// <summary>The player's choice: <see cref="Auto"/>, or a fraction from <see cref="Min"/> to <see cref="Max"/>.</summary>
-    public static float Setting { get; set; } = Auto;
+    public static float Setting { get => W.Setting; set => W.Setting = value; }
 
     public static bool IsAuto => Setting <= Auto;
 
     /// <summary>The scale the last frame's 3D view was drawn at (1 where nothing draws it).</summary>
-    public static float InUse { get; set; } = Max;
+    public static float InUse { get => W.InUse; set => W.InUse = value; }
 
     /// <summary>A stored or typed value made safe: Auto, or clamped to the range.</summary>
     public static float Sanitize(float value) =>
@@ -29,5 +30,13 @@ public static class RenderScale
     {
         Setting = Auto;
         InUse = Max;
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public float Setting = Auto;
+        public float InUse = Max;
     }
 }

@@ -1,14 +1,16 @@
 using System.Numerics;
+using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Rendering;
 
 /// <summary>
 /// The text measure used by UI layout. Headless runs use an approximate fixed-advance measure;
-/// the desktop host replaces it with the loaded font's own.
+/// the desktop host's is the loaded font's own.
 /// </summary>
 public static class TextMetrics
 {
-    public static ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
+    /// <summary>The running engine's host's measure (the loaded font on the desktop).</summary>
+    public static ITextMeasurer Measurer => EngineWorld.Current.Host.TextMeasurer;
 
     public static Vector2 Measure(string text, float fontSize) => Measurer.Measure(text ?? string.Empty, fontSize);
 

@@ -15,7 +15,7 @@ namespace Mawpole.Engine.Services;
 /// </summary>
 public sealed class AlertDialog : Component
 {
-    private static AlertDialog? s_Open;
+    private static ref AlertDialog? s_Open => ref W.s_Open;
     private readonly List<Button> m_Buttons = [];
 
     /// <summary>The alert on screen, if any.</summary>
@@ -134,5 +134,12 @@ public sealed class AlertDialog : Component
         {
             Press(2);
         }
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public AlertDialog? s_Open;
     }
 }

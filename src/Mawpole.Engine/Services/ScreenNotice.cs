@@ -14,7 +14,7 @@ public sealed class ScreenNotice : Component
     public const float HoldSeconds = 2.2f;
     public const float FadeSeconds = 0.4f;
 
-    private static ScreenNotice? s_Showing;
+    private static ref ScreenNotice? s_Showing => ref W.s_Showing;
     private CanvasGroup m_Group = null!;
     private float m_Age;
 
@@ -65,5 +65,12 @@ public sealed class ScreenNotice : Component
         {
             Destroy(SceneObject);
         }
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public ScreenNotice? s_Showing;
     }
 }

@@ -12,7 +12,7 @@ public static class ShareSheet
     public const string CopiedNotice = "Link copied to the clipboard";
 
     /// <summary>The last share asked for, if any.</summary>
-    public static (string Text, string Subject)? Last { get; private set; }
+    public static (string Text, string Subject)? Last { get => W.Last; private set => W.Last = value; }
 
     public static void Share(string text, string subject)
     {
@@ -25,4 +25,11 @@ public static class ShareSheet
     }
 
     public static void ClearRecord() => Last = null;
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public (string Text, string Subject)? Last;
+    }
 }

@@ -20,8 +20,8 @@ public static class UrlOpener
     public const string RefusedNotice = "This link cannot be opened";
     private const int RecordLimit = 256;
 
-    private static readonly List<string> s_Requests = [];
-    private static readonly List<string> s_Refused = [];
+    private static List<string> s_Requests => W.s_Requests;
+    private static List<string> s_Refused => W.s_Refused;
 
     /// <summary>Addresses accepted, in order (normalised form), launched or recorded.</summary>
     public static IReadOnlyList<string> Requests => s_Requests;
@@ -30,10 +30,10 @@ public static class UrlOpener
     public static IReadOnlyList<string> Refused => s_Refused;
 
     /// <summary>Never start a program, only record (on by itself in headless runs).</summary>
-    public static bool RecordOnly { get; set; }
+    public static bool RecordOnly { get => W.RecordOnly; set => W.RecordOnly = value; }
 
-    /// <summary>Starts the browser for an address and says whether it could; null starts <c>xdg-open</c> (or only records, headless).</summary>
-    public static Func<string, bool>? Launcher { get; set; }
+    /// <summary>Starts the browser for an address and says whether it could; null asks the engine's host (or only records, headless).</summary>
+    public static Func<string, bool>? Launcher { get => W.Launcher; set => W.Launcher = value; }
 
     public static void ClearRecord()
     {
@@ -66,6 +66,15 @@ public static class UrlOpener
             return true;
         }
 
+        return EngineWorld.Current.Host.OpenAddress(address);
+    }
+
+    /// <summary>
+    /// Starts the desktop's browser on a checked address through <c>xdg-open</c> with an argument
+    /// list, never a shell (the desktop host's way to open one).
+    /// </summary>
+    public static bool StartBrowser(string address)
+    {
         try
         {
             var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
@@ -179,5 +188,15 @@ public static class UrlOpener
 
         var clean = new string([.. s.Take(120).Select(static c => char.IsControl(c) ? '?' : c)]);
         return s.Length > 120 ? clean + "..." : clean;
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public readonly List<string> s_Requests = [];
+        public readonly List<string> s_Refused = [];
+        public bool RecordOnly;
+        public Func<string, bool>? Launcher;
     }
 }

@@ -13,7 +13,7 @@ public static class GUI
     private static readonly GUIStyle s_Default = new();
 
     /// <summary>Tint multiplied into everything drawn next; reset to white every frame by convention of the caller.</summary>
-    public static Vector4 color { get; set; } = Vector4.One;
+    public static Vector4 color { get => W.color; set => W.color = value; }
 
     public static GUIStyle DefaultStyle => s_Default;
 
@@ -59,5 +59,12 @@ public static class GUI
         }
 
         list.AddRenderTexture(position, texture, color);
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public Vector4 color = Vector4.One;
     }
 }

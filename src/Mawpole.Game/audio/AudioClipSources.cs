@@ -6,7 +6,7 @@ namespace Mawpole.Game.audio;
 /// <summary>The game's shared clips by name; one instance survives scene changes.</summary>
 public sealed class AudioClipSources : Component
 {
-    private static AudioClipSources? s_Instance;
+    private static ref AudioClipSources? s_Instance => ref W.s_Instance;
 
     public static AudioClipSources? Instance => Singleton.Alive(s_Instance);
 
@@ -22,4 +22,11 @@ public sealed class AudioClipSources : Component
     public AudioClip? MapOpen;
 
     protected override void Awake() => Singleton.KeepFirst(ref s_Instance, this);
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public AudioClipSources? s_Instance;
+    }
 }

@@ -15,16 +15,16 @@ public sealed class AudioManager : Component
     public const string SFX_KEY = "SFX_KEY";
     public const string MUSIC_KEY = "MUSIC_KEY";
 
-    private static AudioManager? s_Instance;
+    private static ref AudioManager? s_Instance => ref W.s_Instance;
 
     public static AudioManager? Instance => Singleton.Alive(s_Instance);
 
     /// <summary>Read the switches from stored preferences when enabled and write them back when disabled.</summary>
     public bool SaveSettings;
 
-    public static bool IsSfxOn = true;
+    public static ref bool IsSfxOn => ref W.IsSfxOn;
 
-    public static bool IsMusicOn = true;
+    public static ref bool IsMusicOn => ref W.IsMusicOn;
 
     private AudioSource sfx_source = null!;
     private AudioSource music_source = null!;
@@ -34,6 +34,7 @@ public sealed class AudioManager : Component
     // Which of the sources the game has played on carry music; every other one carries effects.
     private readonly HashSet<AudioSource> musicSources = [];
     private readonly HashSet<AudioSource> effectSources = [];
+    private int m_PrunedOnFrame = -1;
 
     /// <summary>The library, in registration order.</summary>
     public IReadOnlyList<KeepAudioTrack> AudioTracks => audioTracks;
@@ -67,6 +68,15 @@ public sealed class AudioManager : Component
         if (source is null)
         {
             return;
+        }
+
+        // The manager outlives every night: sources of destroyed objects go (looked for once a
+        // frame at most), or each night's whole world would stay in memory through them.
+        if (m_PrunedOnFrame != Time.frameCount)
+        {
+            m_PrunedOnFrame = Time.frameCount;
+            musicSources.RemoveWhere(static s => !s.IsAlive);
+            effectSources.RemoveWhere(static s => !s.IsAlive);
         }
 
         if (music)
@@ -332,5 +342,14 @@ public sealed class AudioManager : Component
                 return m_Manager.IsRequestedMusicPlaying() && m_Manager.GetCurrentMusicTime() > m_Seconds;
             }
         }
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public AudioManager? s_Instance;
+        public bool IsSfxOn = true;
+        public bool IsMusicOn = true;
     }
 }

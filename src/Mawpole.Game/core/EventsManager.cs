@@ -8,14 +8,14 @@ namespace Mawpole.Game.core;
 /// </summary>
 public sealed class EventsManager : Component
 {
-    private static EventsManager? s_Instance;
+    private static ref EventsManager? s_Instance => ref W.s_Instance;
 
     public static EventsManager? Instance => Singleton.Alive(s_Instance);
 
     public List<EventData> eventData = [];
 
     /// <summary>Told of every event as it is delivered, once, in the order of the night (a recording keeps the order).</summary>
-    public static event Action<EventType>? Delivered;
+    public static event Action<EventType>? Delivered { add => W.Delivered += value; remove => W.Delivered -= value; }
 
     public EventsManager() => Reset();
 
@@ -73,7 +73,7 @@ public sealed class EventsManager : Component
                 }
 
                 e.isTriggered = true;
-                Delivered?.Invoke(eType);
+                W.Delivered?.Invoke(eType);
                 return;
             }
         }
@@ -114,4 +114,12 @@ public sealed class EventsManager : Component
     }
 
     private static void NotFound(EventType eType) => Log.Error(eType + " : EventType is not found!");
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public EventsManager? s_Instance;
+        public Action<EventType>? Delivered;
+    }
 }

@@ -8,7 +8,7 @@ namespace Mawpole.Game.core;
 /// </summary>
 public sealed class GameManager : Component
 {
-    private static GameManager? s_Instance;
+    private static ref GameManager? s_Instance => ref W.s_Instance;
 
     public static GameManager? Instance => Singleton.Alive(s_Instance);
 
@@ -61,5 +61,12 @@ public sealed class GameManager : Component
         }
 
         aSync.allowSceneActivation = true;
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public GameManager? s_Instance;
     }
 }

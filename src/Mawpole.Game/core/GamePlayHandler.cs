@@ -40,7 +40,7 @@ public sealed class GamePlayHandler : Component
     /// <summary>Seconds the subtitles are kept on into the ending for the last line to be read out.</summary>
     public const float LastLineAtMost = 8f;
 
-    private static GamePlayHandler? s_Instance;
+    private static ref GamePlayHandler? s_Instance => ref W.s_Instance;
 
     public static GamePlayHandler? Instance => Singleton.Alive(s_Instance);
 
@@ -220,5 +220,12 @@ public sealed class GamePlayHandler : Component
         yield return null;
         yield return Wait.Until(() => SubtitlesManager.Instance is not { IsQuiet: false } || Time.time >= until);
         SubtitlesManager.Instance?.DisableSubtitles();
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public GamePlayHandler? s_Instance;
     }
 }

@@ -6,7 +6,7 @@ namespace Mawpole.Game.enemy;
 /// <summary>How the rest of the night reaches the monster: bring it out, send it away, ask where it is.</summary>
 public sealed class EnemyManager : Component
 {
-    private static EnemyManager? s_Instance;
+    private static ref EnemyManager? s_Instance => ref W.s_Instance;
 
     public static EnemyManager? Instance => Singleton.Alive(s_Instance);
 
@@ -51,4 +51,11 @@ public sealed class EnemyManager : Component
     public bool EnemyIsActive() => mawpole.SceneObject.ActiveInHierarchy;
 
     public Vector3 EnemyCurrentPos() => mawpole.Transform.Position;
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public EnemyManager? s_Instance;
+    }
 }

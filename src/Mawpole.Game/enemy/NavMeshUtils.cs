@@ -7,7 +7,9 @@ namespace Mawpole.Game.enemy;
 /// <summary>Random reachable spots on the navigation grid, for the monster's flights and its respawns.</summary>
 public static class NavMeshUtils
 {
-    private static readonly NavMeshPath s_Path = new();
+    // Scratch for one question at a time; each thread (each engine's flow) has its own.
+    [ThreadStatic]
+    private static NavMeshPath? t_Path;
 
     /// <summary>
     /// A point on the grid near a spot <paramref name="maxDistance"/> away from
@@ -35,8 +37,9 @@ public static class NavMeshUtils
     /// <summary>Whether the agent has a whole path to the point; logs the answer either way.</summary>
     public static bool PathIsReachable(NavAgent agent, Vector3 point)
     {
-        agent.CalculatePath(point, s_Path);
-        if (s_Path.status != NavMeshPathStatus.Complete)
+        var path = t_Path ??= new NavMeshPath();
+        agent.CalculatePath(point, path);
+        if (path.status != NavMeshPathStatus.Complete)
         {
             Log.Error("Path Is Not Reachable!");
             return false;

@@ -32,24 +32,8 @@ public static class Noises
     /// <summary>The rock fall above the path.</summary>
     public const float Boulders = 95f;
 
-    private static readonly List<Hearing> s_Ears = [];
-    private static long s_For;
-
-    /// <summary>The registered ones of the running engine (a new engine, a new night, starts the list afresh; it is known by its number, so no old night is held through it).</summary>
-    private static List<Hearing> Registered
-    {
-        get
-        {
-            var engine = GameEngine.Current?.Serial ?? 0;
-            if (s_For != engine)
-            {
-                s_Ears.Clear();
-                s_For = engine;
-            }
-
-            return s_Ears;
-        }
-    }
+    /// <summary>The registered ones of the running engine (a new engine, a new night, starts the list afresh).</summary>
+    private static List<Hearing> Registered => EngineWorld.Get<Ears>().All;
 
     /// <summary>A noise at <paramref name="at"/>, <paramref name="loudness"/> decibels a metre away.</summary>
     public static void Make(Vector3 at, float loudness)
@@ -82,4 +66,9 @@ public static class Noises
     }
 
     internal static void StopListening(Hearing ears) => Registered.Remove(ears);
+
+    private sealed class Ears
+    {
+        public readonly List<Hearing> All = [];
+    }
 }

@@ -24,7 +24,7 @@ public sealed class PacingDirector : Component
     /// <summary>Menace below this is a lull.</summary>
     public const float LowMenace = 0.1f;
 
-    private static PacingDirector? s_Instance;
+    private static ref PacingDirector? s_Instance => ref W.s_Instance;
 
     public static PacingDirector? Instance => Singleton.Alive(s_Instance);
 
@@ -271,5 +271,12 @@ public sealed class PacingDirector : Component
 
         var p = player.Transform.Position;
         return scenes.WorldSites.DistanceToPolyline(new Vector2(p.X, p.Z), [boatFrom, boatTo]) <= boatRadius;
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public PacingDirector? s_Instance;
     }
 }

@@ -10,24 +10,8 @@ namespace Mawpole.Game.enemy;
 /// </summary>
 public sealed class SoundWalls : Component
 {
-    private static readonly List<SoundWalls> s_All = [];
-    private static long s_For;
-
-    /// <summary>The registered ones of the running engine (a new engine, a new night, starts the list afresh; it is known by its number, so no old night is held through it).</summary>
-    private static List<SoundWalls> Registered
-    {
-        get
-        {
-            var engine = GameEngine.Current?.Serial ?? 0;
-            if (s_For != engine)
-            {
-                s_All.Clear();
-                s_For = engine;
-            }
-
-            return s_All;
-        }
-    }
+    /// <summary>The registered ones of the running engine (a new engine, a new night, starts the list afresh).</summary>
+    private static List<SoundWalls> Registered => EngineWorld.Get<Ears>().All;
 
     /// <summary>Middle of the room, in the object's frame.</summary>
     public Vector3 centre;
@@ -62,5 +46,10 @@ public sealed class SoundWalls : Component
         }
 
         return lost;
+    }
+
+    private sealed class Ears
+    {
+        public readonly List<SoundWalls> All = [];
     }
 }

@@ -12,7 +12,7 @@ public sealed class FirebaseManager : Component
 {
     public const string GameData_Config = "GameData";
 
-    private static FirebaseManager? s_Instance;
+    private static ref FirebaseManager? s_Instance => ref W.s_Instance;
 
     /// <summary>The dependency check succeeded and the fetch was started.</summary>
     public bool isFirebaseInitialized;
@@ -94,5 +94,12 @@ public sealed class FirebaseManager : Component
         {
             isDataFetched = true;
         }
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public FirebaseManager? s_Instance;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Mawpole.Engine.Core;
@@ -13,9 +12,6 @@ public sealed class GameData
 {
     public const string Admob = "Admob";
     public const string Orvia = "Orvia";
-
-    private static readonly ConditionalWeakTable<GameEngine, GameData> s_Assets = new();
-    private static readonly GameData s_Detached = new();
 
     /// <summary>No banner, interstitial or rectangle when true; rewarded ads are still offered.</summary>
     public bool RemoveAds;
@@ -37,7 +33,7 @@ public sealed class GameData
     /// The one record of this run, shared by every manager that holds one; a new engine (a new run)
     /// starts from a fresh record.
     /// </summary>
-    public static GameData Asset => GameEngine.Current is { } engine ? s_Assets.GetValue(engine, static _ => new GameData()) : s_Detached;
+    public static GameData Asset => EngineWorld.Get<GameData>();
 
     /// <summary>All seven members, compact, in field order.</summary>
     public string ToJson()

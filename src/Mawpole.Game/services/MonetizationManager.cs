@@ -12,7 +12,7 @@ namespace Mawpole.Game.services;
 /// </summary>
 public sealed class MonetizationManager : Component
 {
-    private static MonetizationManager? s_Instance;
+    private static ref MonetizationManager? s_Instance => ref W.s_Instance;
 
     /// <summary>The shared record; set when the scene is built.</summary>
     public GameData GData = null!;
@@ -163,4 +163,11 @@ public sealed class MonetizationManager : Component
 
     /// <summary>Called by the networks when a reward is earned: pays the stored reward, which stays.</summary>
     public void RewardedVideoComplete() => onRewardComplete?.Invoke();
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public MonetizationManager? s_Instance;
+    }
 }

@@ -16,7 +16,7 @@ public sealed class PersistentDataManager : Component
     /// <summary>Where a stored text that could not be read is kept once a good record replaces it.</summary>
     public const string UnreadableKey = "GameData.unreadable";
 
-    private static PersistentDataManager? s_Instance;
+    private static ref PersistentDataManager? s_Instance => ref W.s_Instance;
 
     /// <summary>The shared record; set when the scene is built.</summary>
     public GameData GData = null!;
@@ -138,5 +138,12 @@ public sealed class PersistentDataManager : Component
             var names = string.Join(", ", unknown.Take(8).Select(n => "\"" + LogText.Printable(n, 40) + "\""));
             Log.Warning($"{from} GameData has members this game does not know, ignored: {names}{(unknown.Count > 8 ? ", ..." : string.Empty)}");
         }
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public PersistentDataManager? s_Instance;
     }
 }

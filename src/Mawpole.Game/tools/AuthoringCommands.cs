@@ -9,7 +9,7 @@ namespace Mawpole.Game.tools;
 /// </summary>
 public static class AuthoringCommands
 {
-    private static readonly Dictionary<string, (Type Kind, Action<Component> Run)> s_Commands = new(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, (Type Kind, Action<Component> Run)> s_Commands = new Dictionary<string, (Type Kind, Action<Component> Run)>(StringComparer.Ordinal)
     {
         ["GetShadersName"] = (typeof(ChangeShader), c => ((ChangeShader)c).GetShadersName()),
         ["ConvertShader"] = (typeof(ChangeShader), c => ((ChangeShader)c).ConvertShader()),

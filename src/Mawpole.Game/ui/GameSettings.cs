@@ -84,60 +84,60 @@ public static class GameSettings
     /// <summary>Logged once when stored bindings had to be put back.</summary>
     public const string BindingsRestoredWarning = "Key bindings that clashed or were unbound are back on their defaults: ";
 
-    public static float MasterVolume { get; private set; } = 1f;
+    public static float MasterVolume { get => W.MasterVolume; private set => W.MasterVolume = value; }
 
-    public static float LookSensitivity { get; private set; } = 1f;
+    public static float LookSensitivity { get => W.LookSensitivity; private set => W.LookSensitivity = value; }
 
-    public static bool InvertLook { get; private set; }
+    public static bool InvertLook { get => W.InvertLook; private set => W.InvertLook = value; }
 
-    public static float FieldOfView { get; private set; } = DefaultFieldOfView;
+    public static float FieldOfView { get => W.FieldOfView; private set => W.FieldOfView = value; }
 
-    public static float SubtitleScale { get; private set; } = 1f;
+    public static float SubtitleScale { get => W.SubtitleScale; private set => W.SubtitleScale = value; }
 
     /// <summary>The window fills the screen (F11 flips it too; the window stores how it was left at quit).</summary>
     public static bool FullScreen => Screen.fullScreen;
 
     /// <summary>Bracketed words for the sounds that matter, for those who play without hearing them; off at first.</summary>
-    public static bool SoundCaptions { get; private set; }
+    public static bool SoundCaptions { get => W.SoundCaptions; private set => W.SoundCaptions = value; }
 
     /// <summary>How the night plays; "Story" until the player chooses.</summary>
-    public static Difficulty Difficulty { get; private set; }
+    public static Difficulty Difficulty { get => W.Difficulty; private set => W.Difficulty = value; }
 
     /// <summary>The player has chosen a difficulty once (the first START asks), so START no longer asks.</summary>
-    public static bool DifficultyChosen { get; private set; }
+    public static bool DifficultyChosen { get => W.DifficultyChosen; private set => W.DifficultyChosen = value; }
 
     /// <summary>The monster hears, and the pacing of its hunt is watched over.</summary>
     public static bool Hunted => Difficulty == Difficulty.Hunted;
 
     /// <summary>The 3D view's share of the window's resolution, or <see cref="RenderScale.Auto"/> (the default).</summary>
-    public static float RenderScaleSetting { get; private set; } = RenderScale.Auto;
+    public static float RenderScaleSetting { get => W.RenderScaleSetting; private set => W.RenderScaleSetting = value; }
 
     /// <summary>
     /// Set by the desktop when no sound device could be opened: sound captions are then on unless
     /// the player has chosen otherwise in the options, and the game says so once.
     /// </summary>
-    public static bool NoSoundDevice { get; set; }
+    public static bool NoSoundDevice { get => W.NoSoundDevice; set => W.NoSoundDevice = value; }
 
     public const string SilentCaptionsNotice = "No sound device was found: sound captions are on";
 
-    private static long s_SilenceToldFor;
+    private static ref bool s_SilenceTold => ref W.s_SilenceTold;
 
     /// <summary>Frames per second the window is held to; 0 draws as fast as it can.</summary>
-    public static int FrameCap { get; private set; } = DefaultFrameCap;
+    public static int FrameCap { get => W.FrameCap; private set => W.FrameCap = value; }
 
     /// <summary>The window waits for the screen's refresh before showing a frame (no tearing).</summary>
-    public static bool VerticalSync { get; private set; } = true;
+    public static bool VerticalSync { get => W.VerticalSync; private set => W.VerticalSync = value; }
 
     /// <summary>The gamma the 3D view is drawn with (the HUD and the menus are not touched).</summary>
-    public static float Brightness { get; private set; } = DefaultBrightness;
+    public static float Brightness { get => W.Brightness; private set => W.Brightness = value; }
 
     /// <summary>The player has set the brightness once (on the first start's screen or in the settings).</summary>
     public static bool HasChosenBrightness => Preferences.HasKey(BRIGHTNESS_KEY);
 
     /// <summary>When the touch buttons (RUN, JUMP, SWAP, USE, the rifle's) show; the pause and map buttons always do.</summary>
-    public static OnScreenControlsMode OnScreenControls { get; private set; }
+    public static OnScreenControlsMode OnScreenControls { get => W.OnScreenControls; private set => W.OnScreenControls = value; }
 
-    public static event Action? Changed;
+    public static event Action? Changed { add => W.Changed += value; remove => W.Changed -= value; }
 
     /// <summary>Reads every option from the stored preferences (a missing or unreadable value keeps its default) and applies them.</summary>
     public static void Load()
@@ -152,9 +152,9 @@ public static class GameSettings
         DifficultyChosen = Enum.TryParse<Difficulty>(Preferences.GetString(DIFFICULTY_KEY, string.Empty), out var difficulty) && Enum.IsDefined(difficulty);
         Difficulty = DifficultyChosen ? difficulty : Difficulty.Story;
         RenderScaleSetting = ReadRenderScale();
-        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && s_SilenceToldFor != (GameEngine.Current?.Serial ?? 0))
+        if (NoSoundDevice && !Preferences.HasKey(CAPTIONS_KEY) && !s_SilenceTold)
         {
-            s_SilenceToldFor = GameEngine.Current?.Serial ?? 0;
+            s_SilenceTold = true;
             Log.Info(SilentCaptionsNotice);
             ScreenNotice.Show(SilentCaptionsNotice);
         }
@@ -275,7 +275,7 @@ public static class GameSettings
             subtitle.fontSize = SubtitleBaseSize * SubtitleScale;
         }
 
-        Changed?.Invoke();
+        W.Changed?.Invoke();
     }
 
     public static void SetMusic(bool on)
@@ -297,7 +297,7 @@ public static class GameSettings
             audio.SaveAudioSettings();
         }
 
-        Changed?.Invoke();
+        W.Changed?.Invoke();
     }
 
     public static void SetEffects(bool on)
@@ -310,7 +310,7 @@ public static class GameSettings
 
         AudioManager.Instance?.ApplySwitches();
         AudioManager.Instance?.SaveAudioSettings();
-        Changed?.Invoke();
+        W.Changed?.Invoke();
     }
 
     public static void SetMasterVolume(float v) => Store(VOLUME_KEY, MasterVolume = Math.Clamp(Finite(v, 1f), 0f, 1f));
@@ -414,7 +414,7 @@ public static class GameSettings
         SetRigKey(action, key);
         Preferences.SetString(BINDING_PREFIX + action, key.ToString());
         Preferences.Save();
-        Changed?.Invoke();
+        W.Changed?.Invoke();
         return said;
     }
 
@@ -545,4 +545,26 @@ public static class GameSettings
 
     private static bool ReadBool(string key, bool fallback) =>
         Preferences.GetString(key, string.Empty) is var s && bool.TryParse(s, out var b) ? b : fallback;
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public float MasterVolume = 1f;
+        public float LookSensitivity = 1f;
+        public bool InvertLook;
+        public float FieldOfView = DefaultFieldOfView;
+        public float SubtitleScale = 1f;
+        public bool SoundCaptions;
+        public Difficulty Difficulty;
+        public bool DifficultyChosen;
+        public float RenderScaleSetting = RenderScale.Auto;
+        public bool NoSoundDevice;
+        public bool s_SilenceTold;
+        public int FrameCap = DefaultFrameCap;
+        public bool VerticalSync = true;
+        public float Brightness = DefaultBrightness;
+        public OnScreenControlsMode OnScreenControls;
+        public Action? Changed;
+    }
 }

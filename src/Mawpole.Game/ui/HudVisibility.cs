@@ -14,7 +14,7 @@ namespace Mawpole.Game.ui;
 /// </summary>
 public sealed class HudVisibility : Component
 {
-    private static HudVisibility? s_Instance;
+    private static ref HudVisibility? s_Instance => ref W.s_Instance;
 
     /// <summary>The touch-control canvas, which also carries the hint button and marker and the items held.</summary>
     public Canvas? touchCanvas;
@@ -93,5 +93,12 @@ public sealed class HudVisibility : Component
         }
 
         return false;
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public HudVisibility? s_Instance;
     }
 }

@@ -8,19 +8,21 @@ namespace Mawpole.Game.ui;
 /// </summary>
 public sealed class SettingsApplier : Component
 {
-    private static bool s_Loaded;
-    private static long s_LoadedFor;
-
     protected override void Awake()
     {
-        // A new engine (a test, a fresh start) has a fresh input rig: read the options again.
-        if (!s_Loaded || s_LoadedFor != (GameEngine.Current?.Serial ?? 0))
+        // Once per engine: a new engine (a test, a fresh start) has a fresh input rig to bind.
+        var loaded = EngineWorld.Get<Loaded>();
+        if (!loaded.Done)
         {
-            s_Loaded = true;
-            s_LoadedFor = GameEngine.Current?.Serial ?? 0;
+            loaded.Done = true;
             GameSettings.Load();
         }
     }
 
     protected override void Start() => GameSettings.Apply();
+
+    private sealed class Loaded
+    {
+        public bool Done;
+    }
 }

@@ -45,7 +45,7 @@ public sealed class SettingsPanel : Component
     private bool m_HoldingNavigation;
 
     /// <summary>The frame the panel closed on, so the Esc that closed it is not taken again by the screen below.</summary>
-    public static int ClosedOnFrame { get; private set; } = -1;
+    public static int ClosedOnFrame { get => W.ClosedOnFrame; private set => W.ClosedOnFrame = value; }
 
     /// <summary>The frame this panel closed on. Frame counts start again with each run, so the screen below asks its own panel, not the last one closed anywhere.</summary>
     public int ClosedOn { get; private set; } = -1;
@@ -296,5 +296,12 @@ public sealed class SettingsPanel : Component
         Label(card, action, RightLabelX, y);
         var text = ValueButton(card, "Key " + action, RightControlX, y, 300f, () => Listen(action));
         m_Values["Key " + action] = (text, () => GameSettings.KeyName(GameSettings.KeyOf(action)));
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public int ClosedOnFrame = -1;
     }
 }

@@ -35,7 +35,7 @@ public sealed class SoundCaptions : Component
     public const int MaxLines = 3;
     public const int SortingOrder = 55;
 
-    private static SoundCaptions? s_Instance;
+    private static ref SoundCaptions? s_Instance => ref W.s_Instance;
 
     private readonly List<(string Text, float Until)> m_Lines = [];
 
@@ -158,4 +158,11 @@ public sealed class SoundCaptions : Component
 
     private static Transform? Listener() =>
         SceneObject.FindObjectOfType<AudioListener>()?.Transform ?? Camera.main?.Transform;
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public SoundCaptions? s_Instance;
+    }
 }

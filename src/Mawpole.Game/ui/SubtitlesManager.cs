@@ -12,7 +12,7 @@ namespace Mawpole.Game.ui;
 /// </summary>
 public sealed class SubtitlesManager : Component
 {
-    private static SubtitlesManager? s_Instance;
+    private static ref SubtitlesManager? s_Instance => ref W.s_Instance;
 
     public static SubtitlesManager? Instance => Singleton.Alive(s_Instance);
 
@@ -76,5 +76,12 @@ public sealed class SubtitlesManager : Component
             .SetDelay(endDelay)
             .SetEase(Ease.OutExpo)
             .OnComplete(() => onComplete?.Invoke());
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public SubtitlesManager? s_Instance;
     }
 }

@@ -29,7 +29,7 @@ public sealed class UIManager : Component
 
     public const string TryAgainLabel = "TRY AGAIN";
 
-    private static UIManager? s_Instance;
+    private static ref UIManager? s_Instance => ref W.s_Instance;
 
     public static UIManager? Instance => Singleton.Alive(s_Instance);
 
@@ -351,5 +351,12 @@ public sealed class UIManager : Component
             .SetTarget(dissolve)
             .OnUpdate(() => dissolve.dissolveAmount = amount)
             .OnComplete(() => GameManager.Instance?.ChangeScene(SceneNames.MainMenu, false));
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public UIManager? s_Instance;
     }
 }

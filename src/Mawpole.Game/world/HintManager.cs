@@ -17,7 +17,7 @@ public sealed class HintManager : Component
     /// <summary>Seconds the button takes to come back after a marker was reached.</summary>
     public const float ButtonFadeIn = 3f;
 
-    private static HintManager? s_Instance;
+    private static ref HintManager? s_Instance => ref W.s_Instance;
 
     public static HintManager? Instance => Singleton.Alive(s_Instance);
 
@@ -150,5 +150,12 @@ public sealed class HintManager : Component
         {
             distText.text = text;
         }
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public HintManager? s_Instance;
     }
 }

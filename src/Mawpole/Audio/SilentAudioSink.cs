@@ -1,3 +1,4 @@
+using Mawpole.Engine.Core;
 using Mawpole.Engine.Audio;
 
 namespace Mawpole.Audio;

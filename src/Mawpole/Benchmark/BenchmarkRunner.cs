@@ -34,7 +34,7 @@ internal static class BenchmarkRunner
         }
 
         Raylib_cs.Raylib.SetTargetFPS(0);
-        var engine = new GameEngine(new ScriptedInput(), options.Seed);
+        var engine = new GameEngine(new ScriptedInput(), options.Seed, window);
         Application.IsHeadless = false;
         Scenes.RegisterAll();
         var build = Stopwatch.StartNew();

@@ -9,7 +9,7 @@ namespace Mawpole.Hosting;
 internal static class CursorPolicy
 {
     /// <summary>Scenes where the mouse looks around rather than points at menus.</summary>
-    public static HashSet<string> PlayScenes { get; } = new(StringComparer.Ordinal) { "GamePlay", "Benchmark" };
+    public static IReadOnlySet<string> PlayScenes { get; } = new HashSet<string>(StringComparer.Ordinal) { "GamePlay", "Benchmark" };
 
     /// <summary>
     /// The cursor lock for this frame, given last frame's and what the player did. A click on an

@@ -34,10 +34,9 @@ internal static class DesktopHost
         // Played without sound, the sounds that matter are shown in words instead.
         Game.ui.GameSettings.NoSoundDevice = !window.HasSound;
         var input = new RaylibInput();
-        var engine = new GameEngine(tape?.Input(input) ?? input, options.Seed);
-        engine.GetSystem<Engine.Audio.AudioMixer>().Sink = Audio.AudioOutput.Sink;
+        var engine = new GameEngine(tape?.Input(input) ?? input, options.Seed, window);
+        engine.GetSystem<Engine.Audio.AudioMixer>().Sink = window.AudioSink;
         Application.IsHeadless = false;
-        Engine.Platform.Clipboard.Backend = Raylib.SetClipboardText;
         if (!Scenes.Load(options.Scene))
         {
             return Program.UsageExitCode;
@@ -113,22 +112,21 @@ internal static class DesktopHost
             // A replay runs on the recorded frame times, so the night comes out as it did.
             var dt = tape is { IsReplay: true } ? tape.FrameTime(FixedFrameTime)
                 : fixedClock ? FixedFrameTime : Raylib.GetFrameTime();
-            Screen.width = Raylib.GetScreenWidth();
-            Screen.height = Raylib.GetScreenHeight();
+            window.FollowSize();
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
-                Screen.fullScreen = !Screen.fullScreen;
+                window.FullScreen = !window.FullScreen;
             }
 
             var scene = SceneManager.Active.Name;
             var clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            var wasLocked = Screen.cursorLocked;
-            Screen.cursorLocked = CursorPolicy.Decide(wasLocked, scene, Time.timeScale, clicked, Raylib.IsKeyPressed(KeyboardKey.Escape),
+            var wasLocked = window.CursorLocked;
+            window.CursorLocked = CursorPolicy.Decide(wasLocked, scene, Time.timeScale, clicked, Raylib.IsKeyPressed(KeyboardKey.Escape),
                 engine.FindSystem<Engine.UI.UiSystem>()?.IsPointerOverUi == true);
 
             // A panel or an ad closed from the keyboard hands the mouse straight back to looking.
             // What counts is how the last thing was closed: a click, or a key.
-            heldWhenStopped |= wasLocked && !Screen.cursorLocked;
+            heldWhenStopped |= wasLocked && !window.CursorLocked;
             if (Time.timeScale == 0f)
             {
                 clickedWhileStopped = clicked || (clickedWhileStopped && !ClosingKeyPressed());
@@ -136,11 +134,11 @@ internal static class DesktopHost
 
             if (CursorPolicy.Recapture(heldWhenStopped, lastTimeScale, Time.timeScale, clickedWhileStopped, scene))
             {
-                Screen.cursorLocked = true;
+                window.CursorLocked = true;
                 Log.Info("Closed from the keyboard: the mouse looks around again");
             }
 
-            if ((Time.timeScale != 0f && lastTimeScale == 0f) || Screen.cursorLocked)
+            if ((Time.timeScale != 0f && lastTimeScale == 0f) || window.CursorLocked)
             {
                 heldWhenStopped = false;
                 clickedWhileStopped = false;
@@ -153,7 +151,7 @@ internal static class DesktopHost
             engine.Frame(dt);
             tape?.AfterFrame(dt);
             window.PumpAudio();
-            ApplyWindowState();
+            ApplyWindowState(window);
             placement?.Follow();
 
             var shoot = options.ScreenshotPath is { } path && Time.unscaledTime + 1e-4f >= options.At;
@@ -209,29 +207,29 @@ internal static class DesktopHost
         Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.M) || Raylib.IsKeyPressed(KeyboardKey.Enter)
         || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Space);
 
-    /// <summary>Makes the window follow what the game asked of <see cref="Screen"/>.</summary>
-    private static void ApplyWindowState()
+    /// <summary>Makes the window follow what the game asked of it (through <see cref="Screen"/>).</summary>
+    private static void ApplyWindowState(DesktopWindow window)
     {
         var captured = Raylib.IsCursorHidden();
-        if (Screen.cursorLocked && !captured)
+        if (window.CursorLocked && !captured)
         {
             Raylib.DisableCursor();
         }
-        else if (!Screen.cursorLocked && captured)
+        else if (!window.CursorLocked && captured)
         {
             Raylib.EnableCursor();
         }
 
         // Borderless fullscreen changes no display mode, so it works wherever a window does.
         var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (Screen.fullScreen != full)
+        if (window.FullScreen != full)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Screen.cursorVisible == Raylib.IsCursorHidden() && !Screen.cursorLocked)
+        if (window.CursorVisible == Raylib.IsCursorHidden() && !window.CursorLocked)
         {
-            if (Screen.cursorVisible)
+            if (window.CursorVisible)
             {
                 Raylib.ShowCursor();
             }

@@ -1,5 +1,7 @@
 using Mawpole.Audio;
+using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Platform;
 using Mawpole.Engine.Rendering;
 using Mawpole.Rendering;
 using Raylib_cs;
@@ -8,11 +10,14 @@ namespace Mawpole.Hosting;
 
 /// <summary>
 /// The window with everything that draws into it or plays out of it: the GPU renderer, the UI
-/// painter with its font, and the sound output.
+/// painter with its font, and the sound output. It is the engine's host on the desktop: the game's
+/// wishes for the cursor and full screen wait here until <see cref="DesktopHost"/> puts them on the
+/// window after each frame, and the window's size is put back here before each.
 /// </summary>
-internal sealed class DesktopWindow : IDisposable
+internal sealed class DesktopWindow : IDisposable, IGameHost
 {
     private readonly RaylibAudioSink? m_Audio;
+    private readonly SilentAudioSink m_Silent = new();
     private readonly System.Diagnostics.Stopwatch m_FrameClock = new();
 
     private DesktopWindow(RaylibAudioSink? audio)
@@ -21,9 +26,36 @@ internal sealed class DesktopWindow : IDisposable
         Renderer = new GpuRenderer();
         Gamma = new GammaPass();
         Font = new FontText();
-        TextMetrics.Measurer = Font;
         Painter = new UiPainter(Renderer.Resources, Font);
-        AudioOutput.Sink = (Engine.Audio.IAudioSink?)audio ?? new SilentAudioSink();
+        Width = Raylib.GetScreenWidth();
+        Height = Raylib.GetScreenHeight();
+    }
+
+    public int Width { get; set; }
+
+    public int Height { get; set; }
+
+    public bool CursorLocked { get; set; }
+
+    public bool CursorVisible { get; set; } = true;
+
+    public bool FullScreen { get; set; }
+
+    public int TargetFrameRate { get; set; } = -1;
+
+    public ITextMeasurer TextMeasurer => Font;
+
+    public IAudioSink AudioSink => (IAudioSink?)m_Audio ?? m_Silent;
+
+    public void SetClipboard(string text) => Raylib.SetClipboardText(text);
+
+    public bool OpenAddress(string address) => Engine.Services.UrlOpener.StartBrowser(address);
+
+    /// <summary>Puts the window's real size where the game reads it.</summary>
+    public void FollowSize()
+    {
+        Width = Raylib.GetScreenWidth();
+        Height = Raylib.GetScreenHeight();
     }
 
     public GpuRenderer Renderer { get; }
@@ -76,8 +108,6 @@ internal sealed class DesktopWindow : IDisposable
         // Esc belongs to the game (pause, release the mouse), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Application.IsHeadless = false;
-        Screen.width = Raylib.GetScreenWidth();
-        Screen.height = Raylib.GetScreenHeight();
         return new DesktopWindow(withAudio ? RaylibAudioSink.Open() : null);
     }
 
@@ -119,8 +149,6 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
-        TextMetrics.Measurer = new ApproximateTextMeasurer();
-        AudioOutput.Sink = new SilentAudioSink();
         m_Audio?.Dispose();
         Renderer.Dispose();
         Gamma.Dispose();

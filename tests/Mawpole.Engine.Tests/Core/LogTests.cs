@@ -2,25 +2,14 @@ using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Tests.Core;
 
-public sealed class LogTests : IDisposable
+public sealed class LogTests
 {
-    private readonly TextWriter m_Out = Console.Out;
-    private readonly TextWriter m_Error = Console.Error;
-    private readonly bool m_WasWriting = Log.WriteToConsole;
-
-    public void Dispose()
-    {
-        Console.SetOut(m_Out);
-        Console.SetError(m_Error);
-        Log.WriteToConsole = m_WasWriting;
-    }
-
     [Fact]
     public void Only_a_real_entry_starts_a_console_line_with_its_level()
     {
         var written = new StringWriter();
-        Console.SetOut(written);
-        Console.SetError(written);
+        Log.ConsoleOut = written;
+        Log.ConsoleError = written;
         Log.WriteToConsole = true;
 
         Log.Info("GameData Loaded From Server:\n[error] not an entry\r\n[warn] nor this\rnor this");

@@ -6,16 +6,14 @@ using Mawpole.Engine.UI;
 
 namespace Mawpole.Engine.Tests.Platform;
 
-public sealed class HouseAdCardTests : IDisposable
+public sealed class HouseAdCardTests
 {
+    // Set before each test's engine is built, which takes them over.
     public HouseAdCardTests()
     {
-        HouseAds.Reset();
         HouseAds.AutoDismiss = false;
         HouseAds.Copy = [new AdCopy("The boat is waiting.", "Find the oars.", "Go")];
     }
-
-    public void Dispose() => HouseAds.Reset();
 
     [Fact]
     public void Cards_sit_on_surviving_canvases_in_their_network_look_and_follow_show_and_hide()

@@ -4,15 +4,10 @@ using Mawpole.Engine.Services.Ads;
 
 namespace Mawpole.Engine.Tests.Platform;
 
-public sealed class HouseAdNetworkTests : IDisposable
+public sealed class HouseAdNetworkTests
 {
-    public HouseAdNetworkTests()
-    {
-        HouseAds.Reset();
-        HouseAds.AutoDismiss = false;
-    }
-
-    public void Dispose() => HouseAds.Reset();
+    // Set before each test's engine is built, which takes it over.
+    public HouseAdNetworkTests() => HouseAds.AutoDismiss = false;
 
     [Fact]
     public void Interstitial_covers_the_screen_holds_the_game_and_closes_only_after_its_delay()

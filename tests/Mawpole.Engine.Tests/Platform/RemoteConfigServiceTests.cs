@@ -10,11 +10,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("mawpole-remote-").FullName;
 
-    public void Dispose()
-    {
-        RemoteConfigOptions.Current = new RemoteConfigOptions();
-        Directory.Delete(m_Dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
 
     [Theory]
     [InlineData(null, RemoteConfigSourceKind.None, null)]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Core;
 using Mawpole.Engine.Rendering;
 
 namespace Mawpole.Engine.Tests.Rendering;

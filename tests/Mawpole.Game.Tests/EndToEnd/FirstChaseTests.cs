@@ -16,9 +16,8 @@ public sealed class FirstChaseTests(ITestOutputHelper output)
     public void A_new_player_who_turns_to_the_scream_and_shoots_or_runs_lives_through_the_first_chase_on_most_nights(Newcomer.Policy policy)
     {
         var survived = 0;
-        foreach (var seed in Seeds)
+        foreach (var (seed, o) in Nights(policy))
         {
-            var o = Newcomer.Play(seed, policy);
             output.WriteLine($"seed {seed}: {(o.Survived ? "survived" : "caught")} ({o.How}); it came out {o.ArrivalGap:0} m off; it struck {o.StruckAfter:0.0} s after its scream");
             survived += o.Survived ? 1 : 0;
         }
@@ -31,9 +30,8 @@ public sealed class FirstChaseTests(ITestOutputHelper output)
     public void A_new_player_who_stands_looking_at_the_fire_is_still_caught()
     {
         var survived = 0;
-        foreach (var seed in Seeds)
+        foreach (var (seed, o) in Nights(Newcomer.Policy.StandStill))
         {
-            var o = Newcomer.Play(seed, Newcomer.Policy.StandStill);
             output.WriteLine($"seed {seed}: {(o.Survived ? "survived" : "caught")} ({o.How}); it came out {o.ArrivalGap:0} m off; it struck {o.StruckAfter:0.0} s after its scream");
             Assert.InRange(o.StruckAfter, 3f, 12f); // time to see it come, and it does come
             survived += o.Survived ? 1 : 0;
@@ -42,4 +40,11 @@ public sealed class FirstChaseTests(ITestOutputHelper output)
         output.WriteLine($"newcomer: survived {survived} of {Seeds.Length}");
         Assert.Equal(0, survived);
     }
+
+    /// <summary>
+    /// The ten nights, each on an engine of its own, a few at a time side by side; in the order of
+    /// their seeds.
+    /// </summary>
+    private static List<(int Seed, Newcomer.Outcome Outcome)> Nights(Newcomer.Policy policy) =>
+        [.. Seeds.AsParallel().AsOrdered().WithDegreeOfParallelism(4).Select(seed => (seed, Newcomer.Play(seed, policy)))];
 }

@@ -50,8 +50,8 @@ public static class Newcomer
     /// <summary>The night on <paramref name="seed"/> from the car to the end of the first chase.</summary>
     internal static Outcome Play(int seed, Policy policy)
     {
-        TestGame.Fresh();
         var host = new HeadlessHost(seed, NightFromTheMenu.Frame);
+        Log.WriteToConsole = false;
         host.Start(SceneNames.GamePlay, [.. GameScenes.All]);
         var bot = new PlaythroughBot(host);
 

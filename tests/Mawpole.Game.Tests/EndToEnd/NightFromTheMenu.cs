@@ -26,8 +26,8 @@ internal static class NightFromTheMenu
 
     public static readonly Vector2 ScreenCentre = new(640f, 360f);
 
-    /// <summary>Full-screen ads the player closed since <see cref="Start"/>.</summary>
-    public static int AdsClosed { get; private set; }
+    /// <summary>Full-screen ads the player closed in the running engine's night.</summary>
+    public static int AdsClosed => EngineWorld.Get<Closed>().Ads;
 
     /// <summary>
     /// Starts at "MainMenu" and plays to control in "GamePlay" with the given hands, choosing
@@ -36,10 +36,9 @@ internal static class NightFromTheMenu
     /// </summary>
     public static PlaythroughBot Start(int seed, HandsKind hands = HandsKind.Direct, Action<PlaythroughBot>? inTheMenu = null, Difficulty difficulty = Difficulty.Story)
     {
-        TestGame.Fresh();
-        HouseAds.AutoDismiss = false; // nobody closes them but the player
-        AdsClosed = 0;
         var host = new HeadlessHost(seed, Frame);
+        HouseAds.AutoDismiss = false; // nobody closes them but the player
+        Log.WriteToConsole = false;
         var tape = new FailedNight(host, seed, SceneNames.MainMenu);
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
         var bot = new PlaythroughBot(host, hands) { Tape = tape };
@@ -119,7 +118,7 @@ internal static class NightFromTheMenu
             }
 
             Assert.Null(AdSystem.Current.FullScreen);
-            AdsClosed++;
+            EngineWorld.Get<Closed>().Ads++;
         }
         else
         {
@@ -152,7 +151,7 @@ internal static class NightFromTheMenu
         if (ad.CanClose && CloseButton() is { } close)
         {
             Click(host, close);
-            AdsClosed++;
+            EngineWorld.Get<Closed>().Ads++;
         }
         else
         {
@@ -175,4 +174,9 @@ internal static class NightFromTheMenu
     /// <summary>Errors nobody meant: the rifle's own report that there is nothing left to chamber is the game's, not a fault.</summary>
     public static IEnumerable<string> UnexpectedErrors() =>
         Log.Entries.Where(e => e.Level == LogLevel.Error && e.Text != Game.player.SniperController.CantReloadError).Select(e => e.Text);
+
+    private sealed class Closed
+    {
+        public int Ads;
+    }
 }

@@ -21,13 +21,10 @@ namespace Mawpole.Game.Tests.EndToEnd;
 /// with the story running and the monster loose, and once into its arms. Seeded and on fixed
 /// frames, so each run is the same night.
 /// </summary>
-public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output) : IDisposable
+public sealed class PlaythroughFromTheMenuTests(ITestOutputHelper output)
 {
     /// <summary>The night's seed (the runs were also played through on 7 and 23).</summary>
     private const int Seed = 1;
-
-    /// <summary>The player closed the ads by hand here; the tests after these expect them to close by themselves.</summary>
-    public void Dispose() => HouseAds.Reset();
 
     private static UnexpectedKillings Killings => SceneObject.FindObjectOfType<UnexpectedKillings>()!;
 

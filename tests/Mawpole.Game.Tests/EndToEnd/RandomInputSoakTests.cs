@@ -12,8 +12,10 @@ namespace Mawpole.Game.Tests.EndToEnd;
 /// <summary>
 /// Twenty minutes of the night under a seeded stream of random keys, mouse moves, clicks and
 /// pauses: nothing may throw, log an error, turn a transform into NaN, drop the player through
-/// the ground or make memory climb.
+/// the ground or make memory climb. They run alone, after the tests that run side by side, so the
+/// memory they measure (the whole process's) is their own night's.
 /// </summary>
+[Collection(MemorySoaks.Name)]
 public class RandomInputSoakTests(ITestOutputHelper output)
 {
     /// <summary>The desktop's own step: three twenty-minute runs take well under a minute headless.</summary>
@@ -106,6 +108,10 @@ public class RandomInputSoakTests(ITestOutputHelper output)
 
             if (f % 3000 == 0)
             {
+                // What the night holds, not the garbage it made since the last collection.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                GC.Collect();
                 var bytes = GC.GetTotalMemory(false);
                 if (f < frames / 2)
                 {
@@ -122,7 +128,7 @@ public class RandomInputSoakTests(ITestOutputHelper output)
         GC.Collect();
         var settled = GC.GetTotalMemory(true);
         output.WriteLine(
-            $"seed {seed}: {frames} frames of {Frame:0.####} s; peak managed memory {Math.Max(memoryFirstHalf, memorySecondHalf) / 1048576.0:0.0} MB " +
+            $"seed {seed}: {frames} frames of {Frame:0.####} s; most managed memory held at a checkpoint {Math.Max(memoryFirstHalf, memorySecondHalf) / 1048576.0:0.0} MB " +
             $"(first half {memoryFirstHalf / 1048576.0:0.0}, second half {memorySecondHalf / 1048576.0:0.0}, after collection {settled / 1048576.0:0.0}); " +
             $"log info {Log.Count(LogLevel.Info)}, warning {Log.Count(LogLevel.Warning)}, error {Log.Count(LogLevel.Error)}; " +
             $"{pauses} pause taps, {clicks} clicks, {reloads} returns from the menu; lowest player height over the ground {lowestAboveGround:0.00} m" +

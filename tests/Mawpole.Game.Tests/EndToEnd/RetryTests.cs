@@ -100,8 +100,8 @@ public sealed class RetryTests(ITestOutputHelper output)
     [Fact]
     public void With_no_checkpoint_the_level_failed_screen_has_no_try_again_and_returns_to_the_menu()
     {
-        TestGame.Fresh();
         var host = new HeadlessHost(1, NightFromTheMenu.Frame);
+        Log.WriteToConsole = false;
         host.Start("MawpoleDeathCam", [.. GameScenes.All, .. MawpoleStage.All]);
         Assert.True(host.RunUntil(() => UIManager.Instance is { GameOverPanel.ActiveSelf: true }, 60f));
         Assert.Null(GameManager.Instance!.lastCheckpoint);
@@ -127,13 +127,13 @@ public sealed class RetryTests(ITestOutputHelper output)
 
     private static HeadlessHost StartNight(int seed, int nightsBefore)
     {
-        TestGame.Fresh();
+        var host = new HeadlessHost(seed, NightFromTheMenu.Frame);
+        Log.WriteToConsole = false;
         if (nightsBefore > 0)
         {
             Engine.Platform.Preferences.SetString(GamePlayHandler.NightsBegunKey, nightsBefore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        var host = new HeadlessHost(seed, NightFromTheMenu.Frame);
         host.Start(SceneNames.GamePlay, [.. GameScenes.All]);
         host.RunFrame();
         GamePlayHandler.Instance!.ShowControls = false;

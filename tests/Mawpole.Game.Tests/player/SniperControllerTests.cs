@@ -336,20 +336,12 @@ public class SniperControllerTests
     public void The_scope_comes_down_to_the_field_of_view_chosen_in_the_options()
     {
         var armed = new ArmedPlayer().TakeRifle();
-        try
-        {
-            Game.ui.GameSettings.SetFieldOfView(75f);
-            Assert.Equal(75f, armed.Eyes.fieldOfView);
-            armed.Zoom();
-            Assert.Equal(WeaponsBuilder.ScopeFieldOfView, armed.Eyes.fieldOfView);
-            armed.Host.RunFrame();
-            armed.Zoom();
-            Assert.Equal(75f, armed.Eyes.fieldOfView);
-        }
-        finally
-        {
-            Game.ui.GameSettings.ResetToDefaults();
-            Game.ui.GameSettings.Apply();
-        }
+        Game.ui.GameSettings.SetFieldOfView(75f);
+        Assert.Equal(75f, armed.Eyes.fieldOfView);
+        armed.Zoom();
+        Assert.Equal(WeaponsBuilder.ScopeFieldOfView, armed.Eyes.fieldOfView);
+        armed.Host.RunFrame();
+        armed.Zoom();
+        Assert.Equal(75f, armed.Eyes.fieldOfView);
     }
 }

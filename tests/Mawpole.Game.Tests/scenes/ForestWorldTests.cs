@@ -26,8 +26,17 @@ public sealed class ForestWorldFixture
     public HeadlessHost Host { get; }
 }
 
-public class ForestWorldTests(ForestWorldFixture world) : IClassFixture<ForestWorldFixture>
+public class ForestWorldTests : IClassFixture<ForestWorldFixture>
 {
+    private readonly ForestWorldFixture world;
+
+    public ForestWorldTests(ForestWorldFixture world)
+    {
+        // The fixture's engine was built on the runner's flow: each test works in that engine's world.
+        world.Host.Engine.World.Enter();
+        this.world = world;
+    }
+
     private static SceneObject Named(string name) => SceneObject.Find(name) ?? throw new Xunit.Sdk.XunitException($"No \"{name}\" in the world");
 
     private static RaycastHit Down(Vector2 at)

@@ -5,7 +5,7 @@ using Mawpole.Game.services;
 
 namespace Mawpole.Game.Tests.services;
 
-public sealed class MonetizationManagerTests : IDisposable
+public sealed class MonetizationManagerTests
 {
     public enum Format
     {
@@ -14,8 +14,6 @@ public sealed class MonetizationManagerTests : IDisposable
         Interstitial,
         Rewarded,
     }
-
-    public void Dispose() => HouseAds.Reset();
 
     [Theory]
     [InlineData(Format.Banner, false, false, "Admob", true, true, AdNetworkKind.Units)]

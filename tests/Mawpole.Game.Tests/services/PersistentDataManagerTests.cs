@@ -4,15 +4,9 @@ using Mawpole.Game.services;
 
 namespace Mawpole.Game.Tests.services;
 
-public sealed class PersistentDataManagerTests : IDisposable
+public sealed class PersistentDataManagerTests
 {
     private const string Everything = """{"RemoveAds":true,"UpdatePending":true,"AndroidSDK":31,"BannerData":"Orvia","InterstitialData":"Orvia","RewardedData":"Orvia","MrecData":"Orvia"}""";
-
-    public void Dispose()
-    {
-        Engine.Services.Ads.HouseAds.Reset();
-        Engine.Platform.RemoteConfig.RemoteConfigOptions.Current = new Engine.Platform.RemoteConfig.RemoteConfigOptions();
-    }
 
     [Fact]
     public void First_launch_keeps_the_asset_values_and_the_first_quit_stores_the_whole_record()

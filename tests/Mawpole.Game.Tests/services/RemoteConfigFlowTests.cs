@@ -9,12 +9,7 @@ public sealed class RemoteConfigFlowTests : IDisposable
 {
     private readonly string m_Dir = Directory.CreateTempSubdirectory("mawpole-flow-").FullName;
 
-    public void Dispose()
-    {
-        RemoteConfigOptions.Current = new RemoteConfigOptions();
-        Engine.Services.Ads.HouseAds.Reset();
-        Directory.Delete(m_Dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
 
     [Fact]
     public void A_file_switches_the_networks_and_leaves_whether_ads_are_off_alone()

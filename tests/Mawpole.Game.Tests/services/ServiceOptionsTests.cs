@@ -4,14 +4,8 @@ using Mawpole.Game.services;
 
 namespace Mawpole.Game.Tests.services;
 
-public sealed class ServiceOptionsTests : IDisposable
+public sealed class ServiceOptionsTests
 {
-    public void Dispose()
-    {
-        HouseAds.Reset();
-        RemoteConfigOptions.Current = new RemoteConfigOptions();
-    }
-
     [Theory]
     [InlineData(null, AdLoadMode.Normal, AdLoadMode.Normal)]
     [InlineData("fail", AdLoadMode.Fail, AdLoadMode.Fail)]

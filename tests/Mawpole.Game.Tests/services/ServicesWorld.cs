@@ -18,19 +18,16 @@ internal static class ServicesWorld
 
     public static HeadlessHost Start(string? storedGameData = null, RemoteConfigOptions? remote = null, Action? configureAds = null)
     {
+        var host = new HeadlessHost(1);
         Log.WriteToConsole = false;
-        Log.Clear();
-        Preferences.UseMemory();
         if (storedGameData is not null)
         {
             Preferences.SetString(PersistentDataManager.GameDataKey, storedGameData);
         }
 
-        HouseAds.Reset();
         HouseAds.AutoDismiss = false;
         configureAds?.Invoke();
         RemoteConfigOptions.Current = remote ?? new RemoteConfigOptions();
-        var host = new HeadlessHost(1);
         host.Start(SceneName, [.. GameScenes.All, new SceneBuilder(SceneName, SharedManagers.Place)]);
         return host;
     }

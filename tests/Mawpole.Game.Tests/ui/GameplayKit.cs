@@ -24,8 +24,8 @@ internal static class GameplayKit
 
     public static HeadlessHost Start(Action<Scene>? beforeStart = null)
     {
-        TestGame.Fresh();
         var host = new HeadlessHost(1, Frame);
+        Log.WriteToConsole = false;
         foreach (var b in GameScenes.All)
         {
             SceneManager.Register(b);

@@ -87,8 +87,8 @@ public class HudVisibilityTests
     public void The_hud_stays_away_through_the_death_camera_and_the_level_failed_screen()
     {
         // The night staged as the desktop's "--scene MawpoleDeathCam" plays it: the monster three metres away, coming.
-        TestGame.Fresh();
         var host = new HeadlessHost(1);
+        Log.WriteToConsole = false;
         host.Start("MawpoleDeathCam", [.. GameScenes.All, .. MawpoleStage.All]);
         Assert.True(host.RunUntil(() => UIManager.Instance is { canOpenMenu: true }, 60f));
         var ui = GameplayKit.Ui;

@@ -22,8 +22,8 @@ internal static class MenuTestKit
     /// </summary>
     public static HeadlessHost Start(string scene, bool withMusic, Action<Scene>? beforeStart = null)
     {
-        TestGame.Fresh();
         var host = new HeadlessHost(1);
+        Log.WriteToConsole = false;
         foreach (var b in GameScenes.All)
         {
             SceneManager.Register(b);

@@ -14,16 +14,8 @@ using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.Tests.ui;
 
-public sealed class SettingsTests : IDisposable
+public sealed class SettingsTests
 {
-    /// <summary>The options are the game's statics: the tests after these start from the first values.</summary>
-    public void Dispose()
-    {
-        GameSettings.ResetToDefaults();
-        GameInput.Rig.Reset();
-        AudioListener.volume = 1f;
-    }
-
     private static SettingsPanel OpenFromMenu(HeadlessHost host)
     {
         host.RunSeconds(7f); // past the headphones notice
@@ -218,7 +210,6 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("False", Preferences.GetString(AudioManager.SFX_KEY));
         MenuTestKit.Click(host, panel.ButtonOf("Music"));
         Assert.True(audio.GetMusicSource().isPlaying);
-        AudioManager.IsSfxOn = true;
     }
 
     [Theory]
@@ -243,9 +234,9 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Without_a_sound_device_captions_come_on_by_themselves_and_the_game_says_so_once()
     {
-        TestGame.Fresh();
         GameSettings.NoSoundDevice = true;
         var host = new HeadlessHost(1);
+        Log.WriteToConsole = false;
         host.Start(SceneNames.MainMenu, [.. GameScenes.All]);
         host.RunSeconds(1f);
         Assert.True(GameSettings.SoundCaptions);
@@ -254,13 +245,18 @@ public sealed class SettingsTests : IDisposable
         host.RunSeconds(1f);
         Assert.Equal(1, Log.CountOf(GameSettings.SilentCaptionsNotice));
 
-        // Switched off by the player, they stay off the next time, silent or not, and nothing is said.
+        // Switched off by the player, they stay off the next time (the same stored preferences, still
+        // no device), and nothing is said.
         GameSettings.SetSoundCaptions(false);
+        var stored = Preferences.Store;
         var again = new HeadlessHost(1);
+        Preferences.Store = stored;
+        GameSettings.NoSoundDevice = true;
+        Log.WriteToConsole = false;
         again.Start(SceneNames.MainMenu, [.. GameScenes.All]);
         again.RunSeconds(1f);
         Assert.False(GameSettings.SoundCaptions);
-        Assert.Equal(1, Log.CountOf(GameSettings.SilentCaptionsNotice));
+        Assert.Equal(0, Log.CountOf(GameSettings.SilentCaptionsNotice));
     }
 
     [Fact]

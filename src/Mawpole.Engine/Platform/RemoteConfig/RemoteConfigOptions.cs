@@ -15,7 +15,7 @@ public sealed record RemoteConfigOptions
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The options the next service is created with.</summary>
-    public static RemoteConfigOptions Current { get; set; } = new();
+    public static RemoteConfigOptions Current { get => W.Current; set => W.Current = value; }
 
     public RemoteConfigSource Source { get; init; } = RemoteConfigSource.None;
 
@@ -43,5 +43,12 @@ public sealed record RemoteConfigOptions
         }
 
         return new RemoteConfigOptions { Source = source };
+    }
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public RemoteConfigOptions Current = new();
     }
 }

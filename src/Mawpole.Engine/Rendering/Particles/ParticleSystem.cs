@@ -16,7 +16,7 @@ namespace Mawpole.Engine.Rendering.Particles;
 public sealed class ParticleSystem : Component, IActiveListMember
 {
     /// <summary>What a gravity modifier of 1 pulls with.</summary>
-    public static Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public static Vector3 Gravity { get => W.Gravity; set => W.Gravity = value; }
 
     private Particle[] m_Particles = [];
     private int m_Count;
@@ -664,4 +664,11 @@ public sealed class ParticleSystem : Component, IActiveListMember
     }
 
     protected internal override void OnDisable() => GameEngine.Current?.GetSystem<ParticleSimulationSystem>().Remove(this);
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public Vector3 Gravity = new(0f, -9.81f, 0f);
+    }
 }

@@ -1,49 +1,51 @@
+using Mawpole.Engine.Core;
+
 namespace Mawpole.Engine.Services.Ads;
 
 /// <summary>
-/// Settings of the two desktop house networks for the whole process: forced outcomes, timings, the
-/// words on the cards and who draws them. Set before or while the game runs; tests call
-/// <see cref="Reset"/>. No ad ever goes over the network.
+/// Settings of the two desktop house networks for the running engine: forced outcomes, timings,
+/// the words on the cards and who draws them. Set before or while the game runs; a new engine
+/// starts from the defaults. No ad ever goes over the network.
 /// </summary>
 public static class HouseAds
 {
     public const float DefaultCapSeconds = 180f;
     public const float DefaultQuietSeconds = 60f;
 
-    private static readonly HashSet<string> s_NoScenes = [];
+    private static readonly IReadOnlySet<string> s_NoScenes = new HashSet<string>();
     private static readonly AdCopy[] s_DefaultCopy = [new("Your game here", "A house ad with nothing to say yet.", "OK")];
 
-    public static AdNetworkSettings Units { get; private set; } = new();
+    public static AdNetworkSettings Units { get => W.Units; private set => W.Units = value; }
 
-    public static AdNetworkSettings Orvia { get; private set; } = new();
+    public static AdNetworkSettings Orvia { get => W.Orvia; private set => W.Orvia = value; }
 
     /// <summary>
     /// Close full-screen ads by themselves as soon as they may be closed (a run with nobody to click).
     /// Null follows <see cref="Core.Application.IsHeadless"/>.
     /// </summary>
-    public static bool? AutoDismiss { get; set; }
+    public static bool? AutoDismiss { get => W.AutoDismiss; set => W.AutoDismiss = value; }
 
     /// <summary>A full-screen ad holds the game still (time scale 0) while it covers the screen, as a phone suspends the game behind it.</summary>
-    public static bool PauseGameWhileFullScreen { get; set; } = true;
+    public static bool PauseGameWhileFullScreen { get => W.PauseGameWhileFullScreen; set => W.PauseGameWhileFullScreen = value; }
 
     /// <summary>
     /// Frequency cap shared by both networks, as a real network is configured: real seconds that
     /// must pass after one interstitial before the next is shown. A show within it gets no fill;
     /// 0 lets every one through. Rewarded ads are the player's own choice and are never capped.
     /// </summary>
-    public static float InterstitialCapSeconds { get; set; } = DefaultCapSeconds;
+    public static float InterstitialCapSeconds { get => W.InterstitialCapSeconds; set => W.InterstitialCapSeconds = value; }
 
     /// <summary>Real seconds after one of <see cref="QuietScenes"/> starts in which no interstitial is shown.</summary>
-    public static float QuietStartSeconds { get; set; } = DefaultQuietSeconds;
+    public static float QuietStartSeconds { get => W.QuietStartSeconds; set => W.QuietStartSeconds = value; }
 
     /// <summary>Scenes whose first <see cref="QuietStartSeconds"/> stay free of interstitials (play itself, named by the game).</summary>
-    public static IReadOnlySet<string> QuietScenes { get; set; } = s_NoScenes;
+    public static IReadOnlySet<string> QuietScenes { get => W.QuietScenes; set => W.QuietScenes = value; }
 
     /// <summary>The lines the cards show, in turn.</summary>
-    public static IReadOnlyList<AdCopy> Copy { get; set; } = s_DefaultCopy;
+    public static IReadOnlyList<AdCopy> Copy { get => W.Copy; set => W.Copy = value; }
 
     /// <summary>Makes the drawer for a new engine's cards (the UI toolkit's by default); null draws nothing.</summary>
-    public static Func<IAdPresenter?>? PresenterFactory { get; set; } = DefaultPresenter;
+    public static Func<IAdPresenter?>? PresenterFactory { get => W.PresenterFactory; set => W.PresenterFactory = value; }
 
     public static AdNetworkSettings For(AdNetworkKind network) => network == AdNetworkKind.Units ? Units : Orvia;
 
@@ -87,4 +89,19 @@ public static class HouseAds
     }
 
     private static IAdPresenter DefaultPresenter() => new AdCardPresenter();
+
+    private static WorldState W => EngineWorld.Get<WorldState>();
+
+    private sealed class WorldState
+    {
+        public AdNetworkSettings Units = new();
+        public AdNetworkSettings Orvia = new();
+        public bool? AutoDismiss;
+        public bool PauseGameWhileFullScreen = true;
+        public float InterstitialCapSeconds = DefaultCapSeconds;
+        public float QuietStartSeconds = DefaultQuietSeconds;
+        public IReadOnlySet<string> QuietScenes = s_NoScenes;
+        public IReadOnlyList<AdCopy> Copy = s_DefaultCopy;
+        public Func<IAdPresenter?>? PresenterFactory = DefaultPresenter;
+    }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mawpole.Engine.Rendering;
+namespace Mawpole.Engine.Core;
 
 /// <summary>Every character 0.55 of the font size wide, lines 1.2 of it apart: close to a sans font.</summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer

@@ -1,4 +1,4 @@
-namespace Mawpole.Engine.Audio;
+namespace Mawpole.Engine.Core;
 
 /// <summary>
 /// Where the mix goes: the sound card, a WAV file, or nowhere. The mixer writes each frame's

@@ -1,4 +1,4 @@
-namespace Mawpole.Engine.Audio;
+namespace Mawpole.Engine.Core;
 
 /// <summary>No sound card: the mix is dropped, and the mixer's clock runs exactly as with one.</summary>
 public sealed class NullAudioSink : IAudioSink

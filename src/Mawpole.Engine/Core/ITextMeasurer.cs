@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mawpole.Engine.Rendering;
+namespace Mawpole.Engine.Core;
 
 /// <summary>Size in pixels of a line of text at a font size, for layout and wrapping.</summary>
 public interface ITextMeasurer

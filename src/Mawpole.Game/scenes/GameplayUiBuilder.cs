@@ -68,6 +68,18 @@ public static class GameplayUiBuilder
     /// <summary>The pause panel's reminder of the key that closes it, as bound now.</summary>
     public static string ResumeHint => Key("Pause") + "  resume";
 
+    /// <summary>The intro's note of the keys that cut it short (from the second night on), as the rig binds them.</summary>
+    public static string SkipIntroHint
+    {
+        get
+        {
+            var keys = GameInput.Rig.ButtonKeys.TryGetValue(GamePlayHandler.SkipIntroButton, out var bound) ? bound : [];
+            var board = string.Join(" or ", keys.Where(GameSettings.IsKeyboardKey).Select(GameSettings.KeyName));
+            var pad = Pad(GamePlayHandler.SkipIntroButton);
+            return (pad.Length > 0 ? $"{board} ({pad})" : board) + "  skip";
+        }
+    }
+
     private static string Key(string action) => GameSettings.KeyName(GameSettings.KeyOf(action));
 
     private static string Rig(string button) => GameSettings.KeyName(GameSettings.RigKey(button));
@@ -215,6 +227,14 @@ public static class GameplayUiBuilder
         black.raycastTarget = false;
         black.SceneObject.SetActive(false);
         ui.blackCanvas = black;
+
+        // Over the black, in its corner: shown by the intro only while it can be skipped.
+        var skip = Ui.CreateText(root, "SkipIntroHint", SkipIntroHint, 30f, new Vector4(0.62f, 0.6f, 0.58f, 0.9f));
+        skip.SceneObject.AddComponent<BoundKeysText>().read = () => SkipIntroHint;
+        skip.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(700f, 44f), new Vector2(1f, 0f));
+        skip.alignment = UiTextAlignment.BottomRight;
+        skip.SceneObject.SetActive(false);
+        ui.skipIntroHint = skip;
         return canvas;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Input;
+using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
@@ -33,32 +34,8 @@ public sealed class RetryTests(ITestOutputHelper output)
     [Fact]
     public void Try_again_after_the_blow_restores_the_last_checkpoint_and_gives_control_back_within_fifteen_seconds()
     {
-        var host = StartNight(1, nightsBefore: 0);
-        var bot = new PlaythroughBot(host);
-        var k = SceneObject.FindObjectOfType<UnexpectedKillings>()!;
-        EscapeRoute.WalkToTheCamp(bot);
-        bot.Do("go up to the body", () =>
-        {
-            bot.WaitFor("the body", () => k.DeadBody.ActiveInHierarchy, 30f);
-            var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
-            bot.WalkTo(body + (Vector2.Normalize(WorldSites.Trails[1][^2] - body) * 3f), 1f, run: false);
-        });
-        Assert.Equal(Checkpoint.AtTheBody, GameManager.Instance!.lastCheckpoint?.Turn);
-
-        bot.Do("wait for the blast", () => bot.WaitFor("the blast", () => k.Step >= 8, 60f));
-        host.RunFrame();
-        var atBlast = GameManager.Instance!.lastCheckpoint!;
-        Assert.Equal(Checkpoint.AtTheBlast, atBlast.Turn);
-        Assert.False(atBlast.KeyTaken);
-
-        bot.Do("waste a shot", () =>
-        {
-            host.Input.TapKey(KeyCode.Q);
-            host.RunFrames(2);
-            host.Input.TapMouse(0);
-            host.RunFrames(2);
-        });
-        bot.Do("stand while it comes", () => bot.WaitFor("the blow", () => Ui.GameOverPanel.ActiveSelf, 60f));
+        var (bot, k, atBlast) = DieAfterTheBlast();
+        var host = bot.Host;
         var blow = Time.unscaledTime;
         Assert.Equal(atBlast.Bullets - 1, Checkpoint.Take("now").Bullets);
         Assert.Same(atBlast, GameManager.Instance!.lastCheckpoint);
@@ -95,6 +72,74 @@ public sealed class RetryTests(ITestOutputHelper output)
         Assert.Equal(Checkpoint.AtTheBlast, GameManager.Instance!.lastCheckpoint?.Turn);
     }
 
+    /// <summary>
+    /// After a real death the level-failed screen's focus rests on TRY AGAIN from the first frame,
+    /// a move of the arrows or the d-pad keeps it there, and Return or the pad's A presses it: no
+    /// mouse. The pad waits past the moment the screen's ad used to come up over the button.
+    /// </summary>
+    [Theory]
+    [InlineData("keyboard", 1f)]
+    [InlineData("gamepad", UIManager.FailHold + 1f)]
+    public void Try_again_is_the_level_failed_screens_focus_and_the_keyboard_or_the_pad_alone_presses_it(string hands, float after)
+    {
+        var pad = hands == "gamepad";
+        var (bot, _, atBlast) = DieAfterTheBlast();
+        var host = bot.Host;
+        var focus = GameEngine.Current!.GetSystem<UiSystem>();
+        var tryAgain = Ui.tryAgainButton!;
+        host.RunFrames(2);
+        Assert.Same(tryAgain, focus.Selected);
+
+        host.RunSeconds(after);
+        Assert.Null(AdSystem.Current.FullScreen);
+        foreach (var move in pad ? new[] { KeyCode.JoystickDpadDown, KeyCode.JoystickDpadUp } : [KeyCode.DownArrow, KeyCode.UpArrow])
+        {
+            host.Input.TapKey(move);
+            host.RunFrames(2);
+            Assert.Same(tryAgain, focus.Selected);
+            Assert.True(Ui.GameOverPanel.ActiveSelf);
+        }
+
+        host.Input.TapKey(pad ? KeyCode.JoystickA : KeyCode.Return);
+        Assert.True(host.RunUntil(() => UIManager.Instance is { canOpenMenu: true } && GamePlayHandler.Instance!.firstPerson.CanControl, RetryBudget));
+        Assert.Equal(SceneNames.GamePlay, SceneManager.Active.Name);
+        Assert.Equal(atBlast.Turn, GameManager.Instance!.lastCheckpoint?.Turn);
+        Assert.Equal(atBlast.Bullets, Checkpoint.Take("now").Bullets);
+    }
+
+    /// <summary>
+    /// Left alone after a real death, the screen keeps its interstitial back for as long as TRY
+    /// AGAIN can be pressed (the button is never covered), and brings it when it gives up and goes
+    /// to the menu, where the ad is waited for before the rating prompt.
+    /// </summary>
+    [Fact]
+    public void The_level_failed_ad_never_covers_try_again_and_comes_when_the_screen_gives_up()
+    {
+        var host = DieAfterTheBlast(adsCloseThemselves: false).Bot.Host;
+        var blow = Time.unscaledTime;
+        var tryAgain = Ui.tryAgainButton!;
+        while (tryAgain.SceneObject.ActiveInHierarchy)
+        {
+            Assert.True(AdSystem.Current.FullScreen is null, $"{AdSystem.Current.FullScreen} over TRY AGAIN {Time.unscaledTime - blow:0.00} s after the blow");
+            Assert.True(Time.unscaledTime - blow < 20f, "the level-failed screen never gave up");
+            host.RunFrame();
+        }
+
+        Assert.Equal(AdCardKind.Interstitial, AdSystem.Current.FullScreen?.Kind);
+        host.RunFrames(2);
+        Assert.Equal(SceneNames.MainMenu, SceneManager.Active.Name);
+        Assert.InRange(Time.unscaledTime - blow, UIManager.FailHold + UIManager.FailAfterAd + UIManager.FailDissolve - 0.1f, 13f);
+        Assert.Equal(AdCardKind.Interstitial, AdSystem.Current.FullScreen?.Kind);
+        host.RunSeconds(2f);
+        Assert.Null(Engine.Platform.AlertDialog.Open);
+        Assert.True(NightFromTheMenu.CloseAd(host), "the ad was gone before it was closed");
+        while (NightFromTheMenu.CloseAd(host))
+        {
+        }
+
+        Assert.True(host.RunUntil(() => Engine.Platform.AlertDialog.Open is not null, 3f), "no rating prompt after the ad");
+    }
+
     /// <summary>Caught before any turn of the story (the staged catch on the trail): no TRY AGAIN, and the screen goes back to the menu on its own, as it always did.</summary>
     [Fact]
     public void With_no_checkpoint_the_level_failed_screen_has_no_try_again_and_returns_to_the_menu()
@@ -108,20 +153,68 @@ public sealed class RetryTests(ITestOutputHelper output)
         Assert.True(host.RunUntil(() => SceneManager.Active.Name == SceneNames.MainMenu, 20f));
     }
 
-    /// <summary>The skip button cuts the intro short from the second night on; on the first it does nothing.</summary>
+    /// <summary>
+    /// From the second night on the intro's black names the keys that skip it, and the key it
+    /// names cuts the intro short; on the first night there is no such line and the keys do nothing.
+    /// </summary>
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, true)]
-    [InlineData(4, true)]
-    public void The_intro_can_be_skipped_from_the_second_night_on(int nightsBefore, bool skips)
+    [InlineData(0, KeyCode.Return, false)]
+    [InlineData(1, KeyCode.Return, true)]
+    [InlineData(4, KeyCode.Space, true)]
+    [InlineData(1, KeyCode.JoystickA, true)]
+    public void The_intro_can_be_skipped_from_the_second_night_on_with_the_key_it_names(int nightsBefore, KeyCode press, bool skips)
     {
         var host = StartNight(1, nightsBefore);
         host.RunSeconds(1f);
-        host.Input.TapKey(KeyCode.Return);
+        var line = Ui.skipIntroHint!;
+        Assert.Equal(skips, line.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Return or Space (A)  skip", line.text);
+        host.Input.TapKey(press);
         host.RunFrames(3);
+        Assert.False(line.SceneObject.ActiveInHierarchy);
         Assert.Equal(skips, Ui.canOpenMenu);
         Assert.Equal(skips, !Ui.blackCanvas.SceneObject.ActiveInHierarchy);
         Assert.Equal((nightsBefore + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Engine.Platform.Preferences.GetString(GamePlayHandler.NightsBegunKey));
+    }
+
+    /// <summary>
+    /// Seed 1's night from the car to the body (a checkpoint) and through the blast (another), a
+    /// shot wasted into the trees while the monster comes, and the blow: the level-failed screen is up.
+    /// </summary>
+    private static (PlaythroughBot Bot, UnexpectedKillings Killings, Checkpoint AtBlast) DieAfterTheBlast(bool adsCloseThemselves = true)
+    {
+        var host = StartNight(1, nightsBefore: 0);
+        if (!adsCloseThemselves)
+        {
+            HouseAds.AutoDismiss = false;
+        }
+
+        var bot = new PlaythroughBot(host);
+        var k = SceneObject.FindObjectOfType<UnexpectedKillings>()!;
+        EscapeRoute.WalkToTheCamp(bot);
+        bot.Do("go up to the body", () =>
+        {
+            bot.WaitFor("the body", () => k.DeadBody.ActiveInHierarchy, 30f);
+            var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
+            bot.WalkTo(body + (Vector2.Normalize(WorldSites.Trails[1][^2] - body) * 3f), 1f, run: false);
+        });
+        Assert.Equal(Checkpoint.AtTheBody, GameManager.Instance!.lastCheckpoint?.Turn);
+
+        bot.Do("wait for the blast", () => bot.WaitFor("the blast", () => k.Step >= 8, 60f));
+        host.RunFrame();
+        var atBlast = GameManager.Instance!.lastCheckpoint!;
+        Assert.Equal(Checkpoint.AtTheBlast, atBlast.Turn);
+        Assert.False(atBlast.KeyTaken);
+
+        bot.Do("waste a shot", () =>
+        {
+            host.Input.TapKey(KeyCode.Q);
+            host.RunFrames(2);
+            host.Input.TapMouse(0);
+            host.RunFrames(2);
+        });
+        bot.Do("stand while it comes", () => bot.WaitFor("the blow", () => Ui.GameOverPanel.ActiveSelf, 60f));
+        return (bot, k, atBlast);
     }
 
     private static HeadlessHost StartNight(int seed, int nightsBefore)

@@ -4,6 +4,7 @@ using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform.Ads;
 using Mawpole.Engine.UI;
+using Mawpole.Game.content;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
@@ -70,6 +71,88 @@ public sealed class RetryTests(ITestOutputHelper output)
         Assert.True(Vector3.Distance(monster.Transform.Position, now.PlayerPosition) > 60f);
         Assert.False(k.BlockPath.ActiveInHierarchy);
         Assert.Equal(Checkpoint.AtTheBlast, GameManager.Instance!.lastCheckpoint?.Turn);
+    }
+
+    /// <summary>
+    /// Further on, by the real chain: the key, the blast, the monster driven off with the rifle,
+    /// the chest opened and the axe taken (and the door broken). Then on down the next trail with
+    /// the rifle put away, a shot spent first, until the thing that comes there strikes. TRY AGAIN
+    /// puts back that turn: the player where they stood, the things held and done, the bullets
+    /// then, the story's events and the spent spawns, the monster out on its patrol, far off.
+    /// </summary>
+    [Theory]
+    [InlineData(Checkpoint.AtTheChest)]
+    [InlineData(Checkpoint.AtTheDoor)]
+    public void After_a_death_further_on_try_again_puts_the_night_back_as_it_stood_at_the_chest_or_the_door(string turn)
+    {
+        var host = StartNight(1, nightsBefore: 0);
+        var bot = new PlaythroughBot(host);
+        var guard = new RifleGuard(bot);
+        bot.Guard = () => NightFromTheMenu.CloseAd(bot) || guard.Check();
+        var k = SceneObject.FindObjectOfType<UnexpectedKillings>()!;
+        EscapeRoute.WalkToTheCamp(bot);
+        bot.Do("go up to the body", () =>
+        {
+            bot.WaitFor("the body", () => k.DeadBody.ActiveInHierarchy, 30f);
+            var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
+            bot.WalkTo(body + (Vector2.Normalize(WorldSites.Trails[1][^2] - body) * 3f), 1f, run: false);
+        });
+        EscapeRoute.TakeTheKey(bot);
+        bot.Do("wait for the blast", () => bot.WaitFor("the way out of the camp", () => !k.BlockPath.ActiveInHierarchy, 90f));
+        bot.Do("drive the monster off", () => bot.WaitFor("the monster to come and be shot", () => guard.DrivenOff > 0, 60f, guard.Status));
+        EscapeRoute.OpenTheChestAndTakeTheAxe(bot);
+        var onward = WorldSites.Trails[3];
+        if (turn == Checkpoint.AtTheDoor)
+        {
+            EscapeRoute.BreakTheDoor(bot);
+            onward = WorldSites.Trails[4];
+        }
+
+        host.RunFrame();
+        var at = GameManager.Instance!.lastCheckpoint!;
+        Assert.Equal(turn, at.Turn);
+        Assert.True(at.KeyTaken && at.ChestOpened);
+        Assert.Equal(turn == Checkpoint.AtTheDoor, at.AxeTaken); // the chest's turn is the lid coming up, the axe still in it
+        Assert.Equal(turn == Checkpoint.AtTheDoor, at.DoorBroken);
+        Assert.False(at.OarsTaken);
+
+        // Careless now: one shot into the ground, the rifle put away, and on without looking back.
+        bot.Do("spend a shot", () =>
+        {
+            if (!SceneObject.FindWithTag("Player")!.GetComponentInChildren<Mawpole.Game.player.PlayerItemHolder>()!.playerSniper.ActiveSelf)
+            {
+                host.Input.TapKey(KeyCode.Q);
+                host.RunSeconds(1f);
+            }
+
+            host.Input.TapMouse(0);
+            host.RunSeconds(1.5f);
+            host.Input.TapKey(KeyCode.Q);
+            host.RunSeconds(1f);
+        });
+        Assert.NotEqual(at.Bullets, Checkpoint.Take("now").Bullets);
+        bot.Guard = null;
+        bot.Do("blunder on until it strikes", () => BlunderIntoIt(bot, [.. onward.Skip(1), .. onward.Reverse().Skip(1)]));
+        Assert.True(Ui.GameOverPanel.ActiveSelf);
+        Assert.Same(at, GameManager.Instance!.lastCheckpoint);
+        host.RunSeconds(1f);
+        NightFromTheMenu.Click(host, Ui.tryAgainButton!);
+        Assert.True(host.RunUntil(() => UIManager.Instance is { canOpenMenu: true } && GamePlayHandler.Instance!.firstPerson.CanControl, RetryBudget));
+        host.RunSeconds(1f);
+
+        var now = Checkpoint.Take(at.Turn);
+        Assert.Equal(at with { PlayerPosition = default, PlayerYaw = 0f }, now with { PlayerPosition = default, PlayerYaw = 0f });
+        Assert.InRange(Vector2.Distance(PlaythroughBot.Flat(at.PlayerPosition), PlaythroughBot.Flat(now.PlayerPosition)), 0f, 0.3f);
+        Assert.InRange(MathF.Abs(MathX.DeltaAngle(at.PlayerYaw, now.PlayerYaw)), 0f, 1f);
+        Assert.Null(SceneObject.FindObjectOfType<ChestUnlock>());
+        Assert.Equal(at.AxeTaken, SceneObject.FindObjectOfType<PickupAxe>() is null);
+        Assert.NotNull(SceneObject.FindObjectOfType<PickupOars>());
+        var monster = EnemyManager.Instance!.mawpole;
+        if (at.MonsterOut)
+        {
+            Assert.Equal(Enemy.Walking, monster.currentState);
+            Assert.True(Vector3.Distance(monster.Transform.Position, now.PlayerPosition) > 60f);
+        }
     }
 
     /// <summary>
@@ -215,6 +298,71 @@ public sealed class RetryTests(ITestOutputHelper output)
         });
         bot.Do("stand while it comes", () => bot.WaitFor("the blow", () => Ui.GameOverPanel.ActiveSelf, 60f));
         return (bot, k, atBlast);
+    }
+
+    /// <summary>
+    /// A player who no longer looks out: up and down the trail, and once the monster is out,
+    /// into its way until it strikes. Every way is taken along the ground's paths, round the trees
+    /// and the buildings, as the monster itself walks (it cannot get at a player pressed against
+    /// the cabin's wall, where its way round is longer than its reach).
+    /// </summary>
+    private static void BlunderIntoIt(PlaythroughBot bot, Vector2[] trail)
+    {
+        var host = bot.Host;
+        var monster = EnemyManager.Instance!.mawpole;
+        var player = SceneObject.FindWithTag("Player")!;
+        var leg = 0;
+        var until = Time.time + 150f;
+        var path = new Mawpole.Engine.Navigation.NavMeshPath();
+        Vector3[] corners = [];
+        var corner = 0;
+        var planAt = 0f;
+        while (!Ui.GameOverPanel.ActiveSelf)
+        {
+            if (Time.time > until)
+            {
+                bot.Fail($"nothing struck in 150 s ({monster.currentState}, out {monster.SceneObject.ActiveInHierarchy}, {Vector3.Distance(monster.Transform.Position, bot.Feet):0} m off)");
+            }
+
+            // Taken out of play by the blow: the screen follows.
+            if (!player.ActiveInHierarchy || NightFromTheMenu.CloseAd(bot))
+            {
+                host.RunFrame();
+                continue;
+            }
+
+            var feet = PlaythroughBot.Flat(bot.Feet);
+            var hunting = monster.SceneObject.ActiveInHierarchy;
+            if (!hunting && Vector2.Distance(trail[leg % trail.Length], feet) < 2.5f)
+            {
+                leg++;
+                planAt = 0f;
+            }
+
+            // Across its way when it walks (it sees ahead, not behind), at it when it runs.
+            var target = !hunting ? TerrainShape.At(trail[leg % trail.Length])
+                : monster.currentState == Enemy.Walking ? monster.Transform.Position + (monster.Transform.Forward * 8f)
+                : monster.Transform.Position;
+            if (Time.time >= planAt)
+            {
+                planAt = Time.time + 1f;
+                corners = Mawpole.Engine.Navigation.NavMesh.CalculatePath(bot.Feet, target, Mawpole.Engine.Navigation.NavMesh.AllAreas, path) ? path.corners : [];
+                corner = 1;
+            }
+
+            while (corner < corners.Length && Vector2.Distance(PlaythroughBot.Flat(corners[corner]), feet) < 1.2f)
+            {
+                corner++;
+            }
+
+            var goal = corner < corners.Length ? PlaythroughBot.Flat(corners[corner]) : PlaythroughBot.Flat(target);
+            var off = bot.TurnTowards(new Vector3(goal.X, PlaythroughBot.Eyes.Position.Y, goal.Y), yawOnly: true);
+            bot.Hands.Move(off > 60f ? 0.2f : 1f, 0f);
+            host.RunFrame();
+        }
+
+        bot.Hands.StopMoving();
+        bot.Hands.StopLooking();
     }
 
     private static HeadlessHost StartNight(int seed, int nightsBefore)

@@ -254,17 +254,18 @@ public static class GameplayUiBuilder
         var panel = Backdrop(root, "PausePanel", 0.72f).SceneObject;
 
         var title = Ui.CreateText(panel, "Title", "PAUSED", 120f, Bone);
-        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1200f, 160f), new Vector2(0.5f, 0.5f));
+        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 335f), new Vector2(1200f, 160f), new Vector2(0.5f, 0.5f));
         title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
         title.shadowOffset = new Vector2(5f, -5f);
         title.outlineWidth = 2f;
         var line = Ui.CreateText(panel, "Line", "Stand still. Listen. It is still out there.", 36f, Ash);
-        line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(1400f, 56f), new Vector2(0.5f, 0.5f));
-        Objective(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 132f));
+        line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 225f), new Vector2(1400f, 56f), new Vector2(0.5f, 0.5f));
+        // The goal, then the night chosen, each on its own line between the words and the buttons.
+        Objective(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 172f));
 
         // Which night is being played, so a player who chose it long ago is reminded.
         var difficulty = Ui.CreateText(panel, "Difficulty", string.Empty, 30f, Ember);
-        difficulty.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 138f), new Vector2(1000f, 44f), new Vector2(0.5f, 0.5f));
+        difficulty.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 126f), new Vector2(1000f, 44f), new Vector2(0.5f, 0.5f));
         difficulty.SceneObject.AddComponent<BoundKeysText>().read = () => PauseDifficultyText(GameSettings.Difficulty);
 
         (string Label, Action Click)[] buttons =

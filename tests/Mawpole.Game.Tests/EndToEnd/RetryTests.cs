@@ -35,9 +35,9 @@ public sealed class RetryTests(ITestOutputHelper output)
     [Fact]
     public void Try_again_after_the_blow_restores_the_last_checkpoint_and_gives_control_back_within_fifteen_seconds()
     {
-        var (bot, k, atBlast) = DieAfterTheBlast();
+        var (bot, k, atBlast, blow) = DieAfterTheBlast();
         var host = bot.Host;
-        var blow = Time.unscaledTime;
+        var screen = Time.unscaledTime;
         Assert.Equal(atBlast.Bullets - 1, Checkpoint.Take("now").Bullets);
         Assert.Same(atBlast, GameManager.Instance!.lastCheckpoint);
 
@@ -51,7 +51,7 @@ public sealed class RetryTests(ITestOutputHelper output)
             bot.WaitFor("control again", () => UIManager.Instance is { canOpenMenu: true } && GamePlayHandler.Instance!.firstPerson.CanControl, RetryBudget);
         });
         var back = Time.unscaledTime - blow;
-        output.WriteLine($"retry: {back:0.0} s of game time from the blow to control again ({wall.Elapsed.TotalSeconds:0.0} s on this machine's clock, the night's rebuild included, headless)");
+        output.WriteLine($"retry: {back:0.0} s of game time from the blow to control again, {screen - blow:0.0} s of them the death camera before the screen ({wall.Elapsed.TotalSeconds:0.0} s on this machine's clock from the screen, the night's rebuild included, headless)");
         Assert.InRange(back, 0f, RetryBudget);
         Assert.Equal(SceneNames.GamePlay, SceneManager.Active.Name);
         Assert.False(Ui.GameOverPanel.ActiveSelf);
@@ -166,7 +166,7 @@ public sealed class RetryTests(ITestOutputHelper output)
     public void Try_again_is_the_level_failed_screens_focus_and_the_keyboard_or_the_pad_alone_presses_it(string hands, float after)
     {
         var pad = hands == "gamepad";
-        var (bot, _, atBlast) = DieAfterTheBlast();
+        var (bot, _, atBlast, _) = DieAfterTheBlast();
         var host = bot.Host;
         var focus = GameEngine.Current!.GetSystem<UiSystem>();
         var tryAgain = Ui.tryAgainButton!;
@@ -264,7 +264,7 @@ public sealed class RetryTests(ITestOutputHelper output)
     /// Seed 1's night from the car to the body (a checkpoint) and through the blast (another), a
     /// shot wasted into the trees while the monster comes, and the blow: the level-failed screen is up.
     /// </summary>
-    private static (PlaythroughBot Bot, UnexpectedKillings Killings, Checkpoint AtBlast) DieAfterTheBlast(bool adsCloseThemselves = true)
+    private static (PlaythroughBot Bot, UnexpectedKillings Killings, Checkpoint AtBlast, float StruckAt) DieAfterTheBlast(bool adsCloseThemselves = true)
     {
         var host = StartNight(1, nightsBefore: 0);
         if (!adsCloseThemselves)
@@ -296,8 +296,15 @@ public sealed class RetryTests(ITestOutputHelper output)
             host.Input.TapMouse(0);
             host.RunFrames(2);
         });
-        bot.Do("stand while it comes", () => bot.WaitFor("the blow", () => Ui.GameOverPanel.ActiveSelf, 60f));
-        return (bot, k, atBlast);
+        var monster = EnemyManager.Instance!.mawpole;
+        var struck = float.NaN;
+        bot.Do("stand while it comes", () => bot.WaitFor("the blow", () =>
+        {
+            struck = float.IsNaN(struck) && monster.currentState == Enemy.Attacking ? Time.unscaledTime : struck;
+            return Ui.GameOverPanel.ActiveSelf;
+        }, 60f));
+        Assert.False(float.IsNaN(struck));
+        return (bot, k, atBlast, struck);
     }
 
     /// <summary>

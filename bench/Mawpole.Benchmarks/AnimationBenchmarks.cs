@@ -4,6 +4,7 @@ using Mawpole.Engine.Animation;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Rendering.Particles;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Benchmarks;
 

@@ -10,6 +10,7 @@ using Mawpole.Game.content.sounds;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Benchmarks;
 

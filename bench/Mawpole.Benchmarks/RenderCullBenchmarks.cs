@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Rendering;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Benchmarks;
 

@@ -39,8 +39,8 @@ internal static class TestGame
         Log.WriteToConsole = false;
         Log.Clear();
         Engine.Platform.Preferences.UseMemory();
-        Engine.Platform.UrlOpener.ClearRecord();
-        Engine.Platform.Ads.HouseAds.Reset();
+        Engine.Services.UrlOpener.ClearRecord();
+        Engine.Services.Ads.HouseAds.Reset();
         Game.ui.GameSettings.ResetToDefaults();
         AudioManager.IsMusicOn = true;
         AudioManager.IsSfxOn = true;

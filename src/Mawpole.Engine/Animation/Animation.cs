@@ -1,4 +1,5 @@
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Animation;
 

@@ -1,3 +1,4 @@
+using Mawpole.Engine.Maths;
 namespace Mawpole.Engine.Animation;
 
 /// <summary>A named state of a graph: the clip it plays, at what speed, and where it may go next.</summary>

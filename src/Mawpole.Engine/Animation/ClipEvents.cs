@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Animation;
 

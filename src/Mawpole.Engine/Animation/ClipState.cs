@@ -1,3 +1,4 @@
+using Mawpole.Engine.Maths;
 namespace Mawpole.Engine.Animation;
 
 /// <summary>The playing state of one clip in a legacy <see cref="Animation"/>.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Animation;
 

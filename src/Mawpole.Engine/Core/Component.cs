@@ -1,13 +1,13 @@
 using System.Collections;
-using Mawpole.Engine.Physics;
 
 namespace Mawpole.Engine.Core;
 
 /// <summary>
 /// Game logic attached to a scene object. The engine calls the hooks below at fixed moments of the
-/// frame (see <see cref="GameEngine.Frame"/>), and only those a class overrides.
+/// frame (see <see cref="GameEngine.Frame"/>), and only those a class overrides. The contact hooks
+/// are declared with the physics that calls them (Physics/Component.Contacts.cs).
 /// </summary>
-public abstract class Component
+public abstract partial class Component
 {
     private bool m_Enabled = true;
     internal List<Routine>? m_Routines;
@@ -99,26 +99,6 @@ public abstract class Component
     }
 
     protected internal virtual void OnApplicationQuit()
-    {
-    }
-
-    protected internal virtual void OnTriggerEnter(Collider other)
-    {
-    }
-
-    protected internal virtual void OnTriggerStay(Collider other)
-    {
-    }
-
-    protected internal virtual void OnTriggerExit(Collider other)
-    {
-    }
-
-    protected internal virtual void OnCollisionEnter(Collision collision)
-    {
-    }
-
-    protected internal virtual void OnControllerColliderHit(ControllerColliderHit hit)
     {
     }
 

@@ -1,5 +1,4 @@
 using Mawpole.Engine.Input;
-using Mawpole.Engine.Platform;
 
 namespace Mawpole.Engine.Core;
 
@@ -30,16 +29,24 @@ public sealed class GameEngine
     {
         Current = this;
         Serial = Interlocked.Increment(ref s_Made);
-        Physics.PhysicsWorld.ForgetEngine();
-        Navigation.NavigationSystem.ForgetEngine();
+        Made?.Invoke();
         Time.Reset();
         Rand.InitState(seed);
         SceneManager.Reset();
         Application.Reset();
         InputSource = input ?? new ScriptedInput();
         GameInput.Rig.Reset();
-        Effects.CameraShake.Reset();
     }
+
+    /// <summary>
+    /// Run by every new engine as it starts. What sits above the core and keeps something for the
+    /// running engine (the physics and navigation worlds, the enabled camera shakers) clears it
+    /// here, so an earlier night is not kept alive; each adds itself when it is first used.
+    /// </summary>
+    internal static event Action? Made;
+
+    /// <summary>Run at the end of <see cref="Quit"/>, when the scenes are gone: the stored preferences save here.</summary>
+    internal static event Action? Quitting;
 
     private static long s_Made;
 
@@ -310,6 +317,6 @@ public sealed class GameEngine
         }
 
         SceneManager.UnloadAll();
-        Preferences.SaveIfOpen();
+        Quitting?.Invoke();
     }
 }

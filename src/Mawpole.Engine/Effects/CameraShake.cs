@@ -1,6 +1,6 @@
 using System.Numerics;
-using Mawpole.Engine.Animation;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Effects;
 
@@ -16,6 +16,8 @@ namespace Mawpole.Engine.Effects;
 public sealed class CameraShake : Component, IActiveListMember
 {
     private static readonly List<CameraShake> s_Enabled = [];
+
+    static CameraShake() => GameEngine.Made += Reset;
 
     private readonly List<CameraShakeHandle> m_Shakes = [];
     private uint m_Count;

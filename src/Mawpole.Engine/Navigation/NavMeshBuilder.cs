@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Physics;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Navigation;
 

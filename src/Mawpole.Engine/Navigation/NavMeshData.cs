@@ -1,6 +1,6 @@
 using System.Numerics;
-using Mawpole.Engine.Core;
 using Mawpole.Engine.Physics;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Navigation;
 

@@ -11,6 +11,8 @@ public sealed class NavigationSystem : EngineSystem
     private static GameEngine? s_Engine;
     private static NavigationSystem? s_System;
 
+    static NavigationSystem() => GameEngine.Made += ForgetEngine;
+
     private readonly List<NavMeshData> m_Data = [];
     private readonly List<NavAgent> m_Agents = [];
     private readonly List<NavAgent> m_Snapshot = [];

@@ -1,5 +1,5 @@
-using Mawpole.Engine.Core;
 using System.Numerics;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Physics;
 

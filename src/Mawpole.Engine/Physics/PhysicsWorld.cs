@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Physics;
 
@@ -16,6 +17,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static GameEngine? s_Engine;
     private static PhysicsWorld? s_World;
+
+    static PhysicsWorld() => GameEngine.Made += ForgetEngine;
 
     private readonly List<Collider> m_Dirty = [];
     private readonly List<Rigidbody> m_Bodies = [];

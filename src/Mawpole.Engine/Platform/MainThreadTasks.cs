@@ -1,3 +1,4 @@
+using Mawpole.Engine.Core;
 namespace Mawpole.Engine.Platform;
 
 /// <summary>

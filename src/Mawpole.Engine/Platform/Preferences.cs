@@ -11,6 +11,9 @@ public static class Preferences
 {
     private static PreferencesStore? s_Store;
 
+    // Nothing is open to save before the preferences are first used, and that first use runs this.
+    static Preferences() => GameEngine.Quitting += SaveIfOpen;
+
     /// <summary>The open store; opened on first use at the default location.</summary>
     public static PreferencesStore Store
     {

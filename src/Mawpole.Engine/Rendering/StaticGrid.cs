@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Rendering;
 

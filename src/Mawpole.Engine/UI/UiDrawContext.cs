@@ -1,4 +1,3 @@
-using Mawpole.Engine.Effects;
 using Mawpole.Engine.Rendering;
 
 namespace Mawpole.Engine.UI;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Mawpole.Engine.Core;
-using Mawpole.Engine.Effects;
 using Mawpole.Engine.Input;
 using Mawpole.Engine.Rendering;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.UI;
 

@@ -3,6 +3,7 @@ using Mawpole.Engine.Animation;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Rendering;
 using Mawpole.Engine.Rendering.Particles;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.content;
 

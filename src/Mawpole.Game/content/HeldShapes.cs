@@ -40,7 +40,7 @@ internal static class HeldShapes
 
     /// <summary>An axis-aligned box around <paramref name="center"/>, turned by Euler degrees about its centre.</summary>
     public static void Box(MeshBuilder b, Vector3 center, Vector3 size, Vector4 color, Vector3 eulerDegrees = default) =>
-        Box(b, Matrix4x4.CreateFromQuaternion(Engine.Core.MathX.Euler(eulerDegrees)) * Matrix4x4.CreateTranslation(center), size, color);
+        Box(b, Matrix4x4.CreateFromQuaternion(Engine.Maths.MathX.Euler(eulerDegrees)) * Matrix4x4.CreateTranslation(center), size, color);
 
     /// <summary>A round bar from <paramref name="from"/> to <paramref name="to"/>, tapering from r0 to r1, closed where asked.</summary>
     public static void Tube(MeshBuilder b, Vector3 from, Vector3 to, float r0, float r1, int sides, Vector4 color, bool capFrom = true, bool capTo = true)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mawpole.Engine.Animation;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.content;
 

@@ -10,6 +10,7 @@ using Mawpole.Game.player;
 using Mawpole.Game.scenes;
 using Mawpole.Game.services;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.core;
 

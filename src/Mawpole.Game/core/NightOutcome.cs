@@ -53,7 +53,7 @@ public sealed class NightOutcome : IDisposable
         {
             if (k == AdsCloseThemselvesSetting)
             {
-                Engine.Platform.Ads.HouseAds.AutoDismiss = v == "True";
+                Engine.Services.Ads.HouseAds.AutoDismiss = v == "True";
             }
             else
             {

@@ -9,6 +9,7 @@ using Mawpole.Game.audio;
 using Mawpole.Game.player;
 using Mawpole.Game.services;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.enemy;
 

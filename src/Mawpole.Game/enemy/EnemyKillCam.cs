@@ -3,6 +3,7 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.audio;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.enemy;
 

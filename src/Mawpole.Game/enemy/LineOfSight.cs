@@ -1,5 +1,6 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Physics;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.enemy;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Maths;
 using Mawpole.Engine.Navigation;
 using Mawpole.Engine.Physics;
 using Mawpole.Game.audio;

@@ -2,6 +2,7 @@ using System.Collections;
 using Mawpole.Engine.Animation;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Rendering;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.player;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.player;
 

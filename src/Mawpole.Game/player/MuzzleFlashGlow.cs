@@ -1,6 +1,7 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Rendering;
 using Mawpole.Engine.Rendering.Particles;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.player;
 

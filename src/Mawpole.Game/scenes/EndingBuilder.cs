@@ -8,6 +8,7 @@ using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
 using Mawpole.Game.content;
 using Mawpole.Game.core;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

@@ -9,6 +9,7 @@ using Mawpole.Game.content;
 using Mawpole.Game.content.sounds;
 using Mawpole.Game.enemy;
 using Mawpole.Game.player;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

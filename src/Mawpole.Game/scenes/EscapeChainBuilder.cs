@@ -13,6 +13,7 @@ using Mawpole.Game.content.sounds;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
 using Mawpole.Game.world;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.content;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

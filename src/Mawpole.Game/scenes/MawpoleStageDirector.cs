@@ -5,6 +5,7 @@ using Mawpole.Game.content;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

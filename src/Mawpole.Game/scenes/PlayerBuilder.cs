@@ -6,6 +6,7 @@ using Mawpole.Engine.Effects;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.player;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

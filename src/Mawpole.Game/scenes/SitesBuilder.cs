@@ -3,6 +3,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.content;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

@@ -13,6 +13,7 @@ using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.player;
 using Mawpole.Game.world;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

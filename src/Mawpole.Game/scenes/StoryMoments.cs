@@ -6,6 +6,7 @@ using Mawpole.Game.core;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
 using Mawpole.Game.world;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

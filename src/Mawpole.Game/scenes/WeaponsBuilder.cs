@@ -7,6 +7,7 @@ using Mawpole.Engine.Rendering.Particles;
 using Mawpole.Game.content;
 using Mawpole.Game.player;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.scenes;
 

@@ -1,4 +1,4 @@
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 
 namespace Mawpole.Game.services;
 

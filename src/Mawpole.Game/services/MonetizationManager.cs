@@ -1,5 +1,5 @@
 using Mawpole.Engine.Core;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Game.scenes;
 
 namespace Mawpole.Game.services;

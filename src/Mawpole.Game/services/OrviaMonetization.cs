@@ -1,6 +1,6 @@
 using System.Collections;
 using Mawpole.Engine.Core;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 
 namespace Mawpole.Game.services;
 

@@ -1,4 +1,4 @@
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.Platform.RemoteConfig;
 
 namespace Mawpole.Game.services;

@@ -5,6 +5,7 @@ using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.audio;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.ui;
 

@@ -1,12 +1,13 @@
 using System.Collections;
 using Mawpole.Engine.Core;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.Platform;
 using Mawpole.Engine.Tweening;
 using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
 using Mawpole.Game.core;
 using Mawpole.Game.scenes;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.ui;
 

@@ -1,4 +1,5 @@
 using Mawpole.Engine.Platform;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.ui;
 

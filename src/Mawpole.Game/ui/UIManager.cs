@@ -2,7 +2,7 @@ using System.Collections;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
 using Mawpole.Engine.Input;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.Tweening;
 using Mawpole.Engine.UI;
 using Mawpole.Game.audio;

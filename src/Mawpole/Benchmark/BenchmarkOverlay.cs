@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Rendering;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Benchmark;
 

@@ -69,7 +69,7 @@ internal sealed class NightTape : IDisposable
     }
 
     /// <summary>Full-screen ads close by themselves without a window (nobody is there to close them), unless told otherwise.</summary>
-    private static bool AdsCloseThemselves(RunOptions options) => Engine.Platform.Ads.HouseAds.AutoDismiss ?? options.Headless;
+    private static bool AdsCloseThemselves(RunOptions options) => Engine.Services.Ads.HouseAds.AutoDismiss ?? options.Headless;
 
     public bool IsReplay => m_Source is not null;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Platform;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Hosting;
 

@@ -1,4 +1,5 @@
 using Mawpole.Engine.Animation;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Tests.Animation;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Animation;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Rendering.Particles;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Tests.Particles;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Physics;
 using PhysicsApi = Mawpole.Engine.Physics.Physics;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Tests.Physics;
 

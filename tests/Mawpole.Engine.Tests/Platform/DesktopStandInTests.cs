@@ -3,6 +3,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Engine.Tests.Platform;
 

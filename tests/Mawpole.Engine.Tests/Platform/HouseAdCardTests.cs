@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.UI;
 
 namespace Mawpole.Engine.Tests.Platform;

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using Mawpole.Engine.Core;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 
 namespace Mawpole.Engine.Tests.Platform;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Tweening;
 using Mawpole.Engine.UI;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Tests.Tweening;
 

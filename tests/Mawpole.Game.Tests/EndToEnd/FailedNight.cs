@@ -17,7 +17,7 @@ internal sealed class FailedNight : IDisposable
     public FailedNight(HeadlessHost host, int seed, string scene)
     {
         m_Host = host;
-        host.Recording = NightOutcome.StartRecording(seed, scene, Engine.Platform.Ads.HouseAds.AutoDismiss ?? true);
+        host.Recording = NightOutcome.StartRecording(seed, scene, Engine.Services.Ads.HouseAds.AutoDismiss ?? true);
     }
 
     public static string Folder => Path.Combine(Path.GetTempPath(), "mawpole-failed-nights");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Input;
+using Mawpole.Engine.Maths;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.enemy;

@@ -3,7 +3,7 @@ using Mawpole.Engine.Audio;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Input;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.scenes;
 using Mawpole.Game.Tests.world;

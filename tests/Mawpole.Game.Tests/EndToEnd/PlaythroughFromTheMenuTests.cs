@@ -3,7 +3,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
 using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
@@ -12,6 +12,7 @@ using Mawpole.Game.Tests.world;
 using Mawpole.Game.ui;
 using Mawpole.Game.world;
 using Xunit.Abstractions;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.Tests.EndToEnd;
 

@@ -5,6 +5,7 @@ using Mawpole.Engine.Input;
 using Mawpole.Game.content;
 using Mawpole.Game.scenes;
 using Xunit.Abstractions;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.EndToEnd;
 

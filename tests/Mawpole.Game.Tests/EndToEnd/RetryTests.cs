@@ -2,7 +2,8 @@ using System.Numerics;
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Input;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Maths;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.content;
 using Mawpole.Game.core;
@@ -214,13 +215,13 @@ public sealed class RetryTests(ITestOutputHelper output)
         Assert.InRange(Time.unscaledTime - blow, UIManager.FailHold + UIManager.FailAfterAd + UIManager.FailDissolve - 0.1f, 13f);
         Assert.Equal(AdCardKind.Interstitial, AdSystem.Current.FullScreen?.Kind);
         host.RunSeconds(2f);
-        Assert.Null(Engine.Platform.AlertDialog.Open);
+        Assert.Null(Engine.Services.AlertDialog.Open);
         Assert.True(NightFromTheMenu.CloseAd(host), "the ad was gone before it was closed");
         while (NightFromTheMenu.CloseAd(host))
         {
         }
 
-        Assert.True(host.RunUntil(() => Engine.Platform.AlertDialog.Open is not null, 3f), "no rating prompt after the ad");
+        Assert.True(host.RunUntil(() => Engine.Services.AlertDialog.Open is not null, 3f), "no rating prompt after the ad");
     }
 
     /// <summary>Caught before any turn of the story (the staged catch on the trail): no TRY AGAIN, and the screen goes back to the menu on its own, as it always did.</summary>

@@ -6,6 +6,7 @@ using Mawpole.Game.core;
 using Mawpole.Game.scenes;
 using Mawpole.Game.Tests.ui;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.core;
 

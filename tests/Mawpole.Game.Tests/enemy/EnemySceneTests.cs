@@ -9,6 +9,7 @@ using Mawpole.Game.scenes;
 using Mawpole.Game.Tests.ui;
 using Mawpole.Game.ui;
 using World = Mawpole.Game.Tests.world;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.enemy;
 

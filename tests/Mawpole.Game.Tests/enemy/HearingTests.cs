@@ -5,6 +5,7 @@ using Mawpole.Engine.Rendering;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.enemy;
 

@@ -6,6 +6,7 @@ using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
 using Mawpole.Game.tools;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.enemy;
 

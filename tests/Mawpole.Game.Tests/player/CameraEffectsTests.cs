@@ -4,6 +4,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Effects;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.player;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.player;
 

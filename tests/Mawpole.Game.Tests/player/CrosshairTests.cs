@@ -5,6 +5,7 @@ using Mawpole.Engine.Input;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.player;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.player;
 

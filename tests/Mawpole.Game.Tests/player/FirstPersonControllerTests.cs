@@ -4,6 +4,7 @@ using Mawpole.Engine.Effects;
 using Mawpole.Engine.Input;
 using Mawpole.Game.player;
 using Mawpole.Game.scenes;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.player;
 

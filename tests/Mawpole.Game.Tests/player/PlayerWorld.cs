@@ -5,6 +5,7 @@ using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Physics;
 using Mawpole.Game.player;
 using Mawpole.Game.scenes;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.player;
 

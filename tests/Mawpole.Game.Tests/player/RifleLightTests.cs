@@ -1,5 +1,6 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Input;
+using Mawpole.Engine.Maths;
 using Mawpole.Engine.Rendering;
 using Mawpole.Game.player;
 using Mawpole.Game.scenes;

@@ -1,6 +1,6 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Game.services;
 
 namespace Mawpole.Game.Tests.services;

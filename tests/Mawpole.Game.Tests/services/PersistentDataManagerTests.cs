@@ -10,7 +10,7 @@ public sealed class PersistentDataManagerTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Platform.Ads.HouseAds.Reset();
+        Engine.Services.Ads.HouseAds.Reset();
         Engine.Platform.RemoteConfig.RemoteConfigOptions.Current = new Engine.Platform.RemoteConfig.RemoteConfigOptions();
     }
 

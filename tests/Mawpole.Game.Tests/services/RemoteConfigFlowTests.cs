@@ -12,7 +12,7 @@ public sealed class RemoteConfigFlowTests : IDisposable
     public void Dispose()
     {
         RemoteConfigOptions.Current = new RemoteConfigOptions();
-        Engine.Platform.Ads.HouseAds.Reset();
+        Engine.Services.Ads.HouseAds.Reset();
         Directory.Delete(m_Dir, recursive: true);
     }
 
@@ -47,10 +47,10 @@ public sealed class RemoteConfigFlowTests : IDisposable
         ads.ShowMrec();
         ads.ShowInterstitial();
         host.RunSeconds(1f);
-        Assert.Empty(Engine.Platform.Ads.AdSystem.Current.Cards);
+        Assert.Empty(Engine.Services.Ads.AdSystem.Current.Cards);
 
         ads.ShowRewarded(() => { });
-        Assert.Equal(Engine.Platform.Ads.AdCardKind.Rewarded, Engine.Platform.Ads.AdSystem.Current.FullScreen?.Kind);
+        Assert.Equal(Engine.Services.Ads.AdCardKind.Rewarded, Engine.Services.Ads.AdSystem.Current.FullScreen?.Kind);
     }
 
     [Theory]
@@ -250,7 +250,7 @@ public sealed class RemoteConfigFlowTests : IDisposable
     {
         MonetizationManager.Instance!.ShowBanner();
         host.RunSeconds(1f);
-        Assert.True(Engine.Platform.Ads.AdSystem.Current.Cards.Any(c => c.Visible), what);
+        Assert.True(Engine.Services.Ads.AdSystem.Current.Cards.Any(c => c.Visible), what);
         Assert.Equal(0, Log.Count(LogLevel.Error));
     }
 }

@@ -1,7 +1,7 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Platform;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.Platform.RemoteConfig;
 using Mawpole.Game.scenes;
 using Mawpole.Game.services;

@@ -1,7 +1,7 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Input;
 using Mawpole.Engine.Platform;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.UI;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;

@@ -4,6 +4,7 @@ using Mawpole.Game.audio;
 using Mawpole.Game.core;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.Tests.ui;
 

@@ -6,6 +6,7 @@ using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.ui;
 

@@ -2,6 +2,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Platform;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.Tests.ui;
 

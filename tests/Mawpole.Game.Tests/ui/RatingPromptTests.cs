@@ -1,11 +1,12 @@
 using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Platform;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Game.Tests.EndToEnd;
 using Mawpole.Game.core;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.Tests.ui;
 

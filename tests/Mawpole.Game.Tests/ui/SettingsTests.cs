@@ -9,6 +9,8 @@ using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
+using Mawpole.Engine.Maths;
+using Mawpole.Engine.Services;
 
 namespace Mawpole.Game.Tests.ui;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mawpole.Engine.Core;
-using Mawpole.Engine.Platform.Ads;
+using Mawpole.Engine.Services.Ads;
 using Mawpole.Engine.Rendering;
 using Mawpole.Engine.UI;
 using Mawpole.Game.scenes;

@@ -7,6 +7,7 @@ using Mawpole.Game.player;
 using Mawpole.Game.scenes;
 using Mawpole.Game.world;
 using Xunit.Sdk;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.world;
 

@@ -11,6 +11,7 @@ using Mawpole.Game.scenes;
 using Mawpole.Game.Tests.ui;
 using Mawpole.Game.ui;
 using Mawpole.Game.world;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Game.Tests.world;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mawpole.Engine.Core;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Rendering.Particles;
 

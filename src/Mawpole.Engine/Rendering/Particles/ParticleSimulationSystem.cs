@@ -1,4 +1,3 @@
-using Mawpole.Engine.Animation;
 using Mawpole.Engine.Core;
 
 namespace Mawpole.Engine.Rendering.Particles;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Mawpole.Engine.Animation;
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Maths;
 
 namespace Mawpole.Engine.Rendering.Particles;
 

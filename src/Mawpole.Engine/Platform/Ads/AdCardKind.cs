@@ -1,9 +1,0 @@
-namespace Mawpole.Engine.Platform.Ads;
-
-public enum AdCardKind
-{
-    Banner,
-    Rectangle,
-    Interstitial,
-    Rewarded,
-}

@@ -1,4 +1,0 @@
-namespace Mawpole.Engine.Platform.Ads;
-
-/// <summary>The words on one house ad: a headline, a line under it and the button's text.</summary>
-public sealed record AdCopy(string Headline, string Body, string Action);

@@ -1,8 +1,0 @@
-namespace Mawpole.Engine.Platform.Ads;
-
-/// <summary>The two desktop house networks: one addressed by ad unit, one by named placement.</summary>
-public enum AdNetworkKind
-{
-    Units,
-    Orvia,
-}

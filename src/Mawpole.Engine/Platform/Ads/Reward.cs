@@ -1,4 +1,0 @@
-namespace Mawpole.Engine.Platform.Ads;
-
-/// <summary>What a rewarded ad pays out.</summary>
-public sealed record Reward(string Type, double Amount);

@@ -1,0 +1,9 @@
+namespace Mawpole.Engine.Services.Ads;
+
+public enum AdCardKind
+{
+    Banner,
+    Rectangle,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,9 @@
+namespace Mawpole.Engine.Services.Ads;
+
+/// <summary>How an Orvia ad ended.</summary>
+public enum ShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}

@@ -152,7 +152,7 @@ public static class Newcomer
         {
             var input = h.Input;
             input.Release("Vertical");
-            if (!Items.playerSniper.ActiveSelf && !Rifle.isReloading)
+            if (!RifleGuard.Items.playerSniper.ActiveSelf && !RifleGuard.Rifle.isReloading)
             {
                 input.TapKey(KeyCode.Q);
             }
@@ -162,14 +162,14 @@ public static class Newcomer
                 return;
             }
 
-            var body = AimPoint(Monster);
+            var body = RifleGuard.AimPoint(Monster);
             if (CanSee(body))
             {
                 target = body;
             }
 
             var off = bot.TurnTowards(target);
-            if (off < 3f && Ready && OnTarget(Monster))
+            if (off < 3f && RifleGuard.Ready && RifleGuard.OnTarget(Monster))
             {
                 input.Release("Mouse X");
                 input.Release("Mouse Y");
@@ -196,24 +196,6 @@ public static class Newcomer
 
     /// <summary>Down the trail the blast has just opened, to the rock fall and the shed: the way out of the camp.</summary>
     private static Vector2[] RunWay() => [.. WorldSites.Trails[2].Skip(1)];
-
-    private static PlayerItemHolder Items => Player.GetComponentInChildren<PlayerItemHolder>()!;
-
-    private static SniperController Rifle => Items.playerSniper.GetComponent<SniperController>()!;
-
-    private static bool Ready => Items.playerSniper.ActiveInHierarchy && !Rifle.isReloading && !Rifle.needToReload && Rifle.currentBullets > 0;
-
-    private static Vector3 AimPoint(Enemy monster) =>
-        monster.GetComponent<CapsuleCollider>() is { } body ? body.bounds.Center : monster.Transform.Position + new Vector3(0f, 1.6f, 0f);
-
-    /// <summary>The first solid thing straight ahead of the crosshair is the monster.</summary>
-    private static bool OnTarget(Enemy monster)
-    {
-        var cam = PlaythroughBot.Eyes.SceneObject.GetComponent<Camera>()!;
-        var ray = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));
-        return Physics.Raycast(ray, out var hit, SniperController.Range, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-            && hit.collider.GetComponentInParent<Enemy>() == monster;
-    }
 
     /// <summary>A point the player can make out: near enough through the fog, nothing solid in between, and in some light.</summary>
     public static bool CanSee(Vector3 point)

@@ -41,9 +41,9 @@ internal sealed class RifleGuard(PlaythroughBot bot)
 
     private static SceneObject Player => SceneObject.FindWithTag("Player")!;
 
-    private static PlayerItemHolder Items => Player.GetComponentInChildren<PlayerItemHolder>()!;
+    internal static PlayerItemHolder Items => Player.GetComponentInChildren<PlayerItemHolder>()!;
 
-    private static SniperController Rifle => Items.playerSniper.GetComponent<SniperController>()!;
+    internal static SniperController Rifle => Items.playerSniper.GetComponent<SniperController>()!;
 
     /// <summary>The bot's guard: true when it took over to drive the monster off.</summary>
     public bool Check()
@@ -144,14 +144,15 @@ internal sealed class RifleGuard(PlaythroughBot bot)
         ? $"the monster {(m.SceneObject.ActiveInHierarchy ? "is about" : "is away")}, {m.currentState}, {Vector3.Distance(m.Transform.Position, bot.Feet):0} m off at {PlaythroughBot.Flat(m.Transform.Position)}; {Shots} shots, {Rifle.currentBullets} left, driven off {DrivenOff} times, vanished {Vanished} times"
         : "no monster";
 
-    private static bool Ready => Items.playerSniper.ActiveInHierarchy && !Rifle.isReloading && !Rifle.needToReload && Rifle.currentBullets > 0;
+    /// <summary>The rifle is up, loaded and not busy.</summary>
+    internal static bool Ready => Items.playerSniper.ActiveInHierarchy && !Rifle.isReloading && !Rifle.needToReload && Rifle.currentBullets > 0;
 
     /// <summary>The middle of its body, up to the shoulders.</summary>
-    private static Vector3 AimPoint(Enemy monster) =>
+    internal static Vector3 AimPoint(Enemy monster) =>
         monster.GetComponent<CapsuleCollider>() is { } body ? body.bounds.Center : monster.Transform.Position + new Vector3(0f, 1.6f, 0f);
 
     /// <summary>What the player sees in the crosshair: the first solid thing straight ahead is the monster.</summary>
-    private static bool OnTarget(Enemy monster)
+    internal static bool OnTarget(Enemy monster)
     {
         var cam = PlaythroughBot.Eyes.SceneObject.GetComponent<Camera>()!;
         var ray = cam.ViewportPointToRay(new Vector3(0.5f, 0.5f, 0f));

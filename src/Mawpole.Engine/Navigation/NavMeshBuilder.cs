@@ -99,27 +99,7 @@ public static class NavMeshBuilder
         });
 
         // What stands on it.
-        var solids = new List<(Collider C, int X0, int Z0, int X1, int Z1)>();
-        foreach (var c in obstacles ?? [])
-        {
-            if (c is null || c == terrain || c.isTrigger || (s.obstacleMask & (1 << c.SceneObject.Layer)) == 0)
-            {
-                continue;
-            }
-
-            c.Refresh();
-            var min = c.m_Min - origin;
-            var max = c.m_Max - origin;
-            var x0 = Math.Max((int)MathF.Floor((min.X - s.agentRadius) / cs), 0);
-            var z0 = Math.Max((int)MathF.Floor((min.Z - s.agentRadius) / cs), 0);
-            var x1 = Math.Min((int)MathF.Floor((max.X + s.agentRadius) / cs), nx - 1);
-            var z1 = Math.Min((int)MathF.Floor((max.Z + s.agentRadius) / cs), nz - 1);
-            if (x0 <= x1 && z0 <= z1 && MathX.IsFinite(c.m_Min) && MathX.IsFinite(c.m_Max))
-            {
-                solids.Add((c, x0, z0, x1, z1));
-            }
-        }
-
+        var solids = Solids(terrain, obstacles, s);
         var bands = (nz + Band - 1) / Band;
         var perBand = new List<int>[bands];
         for (var b = 0; b < bands; b++)
@@ -182,7 +162,39 @@ public static class NavMeshBuilder
         return result;
     }
 
-    private static void Validate(NavMeshBuildSettings s)
+    /// <summary>The obstacles a bake takes, each brought up to date, with the cells its box (and the walker's radius) covers.</summary>
+    internal static List<(Collider C, int X0, int Z0, int X1, int Z1)> Solids(TerrainCollider terrain, IEnumerable<Collider>? obstacles, NavMeshBuildSettings s)
+    {
+        var data = terrain.terrainData ?? throw new InvalidOperationException($"The terrain \"{terrain.Name}\" has no height field");
+        var origin = terrain.Origin;
+        var cs = s.cellSize;
+        var nx = Math.Max(1, (int)MathF.Ceiling(data.width / cs));
+        var nz = Math.Max(1, (int)MathF.Ceiling(data.length / cs));
+        var solids = new List<(Collider C, int X0, int Z0, int X1, int Z1)>();
+        foreach (var c in obstacles ?? [])
+        {
+            if (c is null || c == terrain || c.isTrigger || (s.obstacleMask & (1 << c.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            c.Refresh();
+            var min = c.m_Min - origin;
+            var max = c.m_Max - origin;
+            var x0 = Math.Max((int)MathF.Floor((min.X - s.agentRadius) / cs), 0);
+            var z0 = Math.Max((int)MathF.Floor((min.Z - s.agentRadius) / cs), 0);
+            var x1 = Math.Min((int)MathF.Floor((max.X + s.agentRadius) / cs), nx - 1);
+            var z1 = Math.Min((int)MathF.Floor((max.Z + s.agentRadius) / cs), nz - 1);
+            if (x0 <= x1 && z0 <= z1 && MathX.IsFinite(c.m_Min) && MathX.IsFinite(c.m_Max))
+            {
+                solids.Add((c, x0, z0, x1, z1));
+            }
+        }
+
+        return solids;
+    }
+
+    internal static void Validate(NavMeshBuildSettings s)
     {
         if (!(s.cellSize > 0.05f) || !float.IsFinite(s.cellSize))
         {

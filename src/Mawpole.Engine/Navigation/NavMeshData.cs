@@ -20,9 +20,12 @@ public sealed class NavMeshData
     internal static readonly int[] Dz = [0, 0, 1, -1, 1, 1, -1, -1];
 
     private readonly float[] m_Height;
-    private readonly byte[] m_Flags;
-    private readonly int[] m_Region;
-    private readonly byte[] m_Links;
+    private byte[] m_Flags;
+    private int[] m_Region;
+    private byte[] m_Links;
+
+    // Set while the cells are shared with another grid (see Share): the first change copies them.
+    private bool m_Borrowed;
     private readonly TerrainData? m_Terrain;
     private readonly Vector3 m_TerrainOrigin;
     private GridSearch? m_Search;
@@ -54,6 +57,51 @@ public sealed class NavMeshData
         walkableCellCount = walkable;
     }
 
+    private NavMeshData(NavMeshData from)
+    {
+        settings = from.settings.Copy();
+        OriginX = from.OriginX;
+        OriginZ = from.OriginZ;
+        NX = from.NX;
+        NZ = from.NZ;
+        m_Height = from.m_Height;
+        m_Flags = from.m_Flags;
+        m_Region = from.m_Region;
+        m_Links = from.m_Links;
+        m_RegionCount = from.m_RegionCount;
+        m_Terrain = from.m_Terrain;
+        m_TerrainOrigin = from.m_TerrainOrigin;
+        walkableCellCount = from.walkableCellCount;
+        bakeMilliseconds = from.bakeMilliseconds;
+        m_Borrowed = true;
+    }
+
+    /// <summary>
+    /// A grid with the same cells as this one as it is now, for another scene to put in play. The
+    /// two share the cells until either changes (an obstacle closing ground): that one copies them
+    /// first, so neither ever sees the other's changes.
+    /// </summary>
+    public NavMeshData Share()
+    {
+        Relabel();
+        m_Borrowed = true;
+        return new NavMeshData(this);
+    }
+
+    /// <summary>Takes its own copy of the cells that change before the first change, while they are shared.</summary>
+    private void OwnCells()
+    {
+        if (!m_Borrowed)
+        {
+            return;
+        }
+
+        m_Flags = (byte[])m_Flags.Clone();
+        m_Region = (int[])m_Region.Clone();
+        m_Links = (byte[])m_Links.Clone();
+        m_Borrowed = false;
+    }
+
     /// <summary>The settings it was baked with (a copy).</summary>
     public NavMeshBuildSettings settings { get; }
 
@@ -61,7 +109,16 @@ public sealed class NavMeshData
 
     public int walkableCellCount { get; }
 
-    public int regionCount { get; private set; }
+    public int regionCount
+    {
+        get
+        {
+            Relabel();
+            return m_RegionCount;
+        }
+
+        private set => m_RegionCount = value;
+    }
 
     /// <summary>Milliseconds the bake took.</summary>
     public double bakeMilliseconds { get; internal set; }
@@ -80,12 +137,25 @@ public sealed class NavMeshData
 
     internal byte[] Links => m_Links;
 
-    internal int[] Regions => m_Region;
+    internal int[] Regions
+    {
+        get
+        {
+            Relabel();
+            return m_Region;
+        }
+    }
 
     // ---- things that come and go ----
 
     private byte[]? m_Closed;
     private int[]? m_Queue;
+    private int m_RegionCount;
+
+    // Set when cells were closed or opened since the regions were last numbered: numbering them
+    // walks the whole grid, so it waits for the first question about them rather than following
+    // every collider of an obstacle that comes or goes.
+    private bool m_RegionsStale;
 
     /// <summary>
     /// Closes the walkable cells that a solid stands on, as a bake with it would have, and joins
@@ -117,6 +187,8 @@ public sealed class NavMeshData
         {
             return closedNow;
         }
+
+        OwnCells();
 
         // Test the cells another solid holds closed as well, then close them again.
         var before = new List<int>();
@@ -163,6 +235,8 @@ public sealed class NavMeshData
             return;
         }
 
+        OwnCells();
+
         int z0 = NZ, z1 = -1;
         foreach (var i in cells)
         {
@@ -178,11 +252,20 @@ public sealed class NavMeshData
         Rejoin(z0, z1);
     }
 
-    /// <summary>Links the changed rows (and the rows beside them) again and numbers the regions afresh.</summary>
+    /// <summary>Links the changed rows (and the rows beside them) again; the regions are numbered afresh when next asked for.</summary>
     private void Rejoin(int z0, int z1)
     {
         NavMeshBuilder.Link(NX, NZ, z0 - 1, z1 + 1, cellSize, settings, m_Height, m_Flags, m_Links);
-        regionCount = NavMeshBuilder.Label(NX, NZ, m_Flags, m_Links, m_Region, out _, m_Queue ??= new int[CellCount]);
+        m_RegionsStale = true;
+    }
+
+    private void Relabel()
+    {
+        if (m_RegionsStale)
+        {
+            m_RegionsStale = false;
+            m_RegionCount = NavMeshBuilder.Label(NX, NZ, m_Flags, m_Links, m_Region, out _, m_Queue ??= new int[CellCount]);
+        }
     }
 
     // ---- cells ----
@@ -203,7 +286,7 @@ public sealed class NavMeshData
 
     internal float CellHeight(int cell) => m_Height[cell];
 
-    internal int RegionOf(int cell) => cell >= 0 ? m_Region[cell] : -1;
+    internal int RegionOf(int cell) => cell >= 0 ? Regions[cell] : -1;
 
     internal Vector3 CellCenter(int cell)
     {
@@ -255,6 +338,7 @@ public sealed class NavMeshData
             return false;
         }
 
+        var regions = region >= 0 ? Regions : m_Region;
         var cs = cellSize;
         var cx = (int)MathF.Floor((point.X - OriginX) / cs);
         var cz = (int)MathF.Floor((point.Z - OriginZ) / cs);
@@ -290,7 +374,7 @@ public sealed class NavMeshData
                     }
 
                     var cell = (iz * NX) + ix;
-                    if ((m_Flags[cell] & Walkable) == 0 || (region >= 0 && m_Region[cell] != region))
+                    if ((m_Flags[cell] & Walkable) == 0 || (region >= 0 && regions[cell] != region))
                     {
                         continue;
                     }
@@ -450,7 +534,7 @@ public sealed class NavMeshData
             return false;
         }
 
-        var region = m_Region[startCell];
+        var region = Regions[startCell];
         NavMeshHit end;
         int endCell;
         if (SampleIn(target, SourceRadius, region, out end, out endCell))

@@ -15,6 +15,8 @@ public sealed class MeshCollider : Collider
 
     private Vector3[] m_Vertices = [];
     private int[] m_Indices = [];
+    private Vector3[] m_WorldVertices = [];
+    private StaticTriangles? m_Shared;
     private TriangleTree? m_Tree;
 
     private Mesh? m_Mesh;
@@ -41,42 +43,79 @@ public sealed class MeshCollider : Collider
 
     internal override ColliderShape Shape => ColliderShape.Mesh;
 
+    /// <summary>The triangles' corners in world space, as of the last refresh.</summary>
+    internal ReadOnlySpan<Vector3> WorldVertices => m_WorldVertices;
+
+    internal ReadOnlySpan<int> Indices => m_Indices;
+
     /// <summary>Sets the triangles (three indices each) in the object's local space.</summary>
     public void SetTriangles(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> indices)
     {
-        ArgumentNullException.ThrowIfNull(vertices);
-        ArgumentNullException.ThrowIfNull(indices);
-        if (indices.Count % 3 != 0)
-        {
-            throw new ArgumentException($"The index count {indices.Count} is not a multiple of 3", nameof(indices));
-        }
+        var v = CopyVertices(vertices);
+        var idx = CopyIndices(indices, v.Length);
+        m_Vertices = v;
+        m_Indices = idx;
+        m_Shared = null;
+        ShapeChanged();
+    }
 
+    /// <summary>Takes triangles shared with other colliders; at the world's origin their own tree serves this collider too.</summary>
+    public void SetTriangles(StaticTriangles triangles)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        m_Vertices = triangles.Vertices;
+        m_Indices = triangles.Indices;
+        m_Shared = triangles;
+        ShapeChanged();
+    }
+
+    internal static Vector3[] CopyVertices(IReadOnlyList<Vector3> vertices)
+    {
+        ArgumentNullException.ThrowIfNull(vertices);
         var v = new Vector3[vertices.Count];
         for (var i = 0; i < v.Length; i++)
         {
             v[i] = vertices[i];
         }
 
+        return v;
+    }
+
+    internal static int[] CopyIndices(IReadOnlyList<int> indices, int vertexCount)
+    {
+        ArgumentNullException.ThrowIfNull(indices);
+        if (indices.Count % 3 != 0)
+        {
+            throw new ArgumentException($"The index count {indices.Count} is not a multiple of 3", nameof(indices));
+        }
+
         var idx = new int[indices.Count];
         for (var i = 0; i < idx.Length; i++)
         {
             var k = indices[i];
-            if ((uint)k >= (uint)v.Length)
+            if ((uint)k >= (uint)vertexCount)
             {
-                throw new ArgumentException($"Index {k} is outside the {v.Length} vertices", nameof(indices));
+                throw new ArgumentException($"Index {k} is outside the {vertexCount} vertices", nameof(indices));
             }
 
             idx[i] = k;
         }
 
-        m_Vertices = v;
-        m_Indices = idx;
-        ShapeChanged();
+        return idx;
     }
 
     protected override void UpdateWorldShape()
     {
         var m = Transform.LocalToWorldMatrix;
+        if (m_Shared is { } shared && m.IsIdentity)
+        {
+            m_Min = shared.Vertices.Length == 0 ? Transform.Position : shared.Min;
+            m_Max = shared.Vertices.Length == 0 ? Transform.Position : shared.Max;
+            m_WorldVertices = shared.Vertices;
+            m_Tree = shared.Tree;
+            return;
+        }
+
         var world = new Vector3[m_Vertices.Length];
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -94,6 +133,7 @@ public sealed class MeshCollider : Collider
 
         m_Min = min;
         m_Max = max;
+        m_WorldVertices = world;
         m_Tree = new TriangleTree(world, m_Indices);
     }
 

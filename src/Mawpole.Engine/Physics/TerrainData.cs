@@ -67,6 +67,9 @@ public sealed class TerrainData
 
     public int samplesX { get; }
 
+    /// <summary>Every height, row by row along x.</summary>
+    internal ReadOnlySpan<float> Heights => m_Heights;
+
     public int samplesZ { get; }
 
     public int cellsX => samplesX - 1;

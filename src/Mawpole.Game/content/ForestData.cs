@@ -8,7 +8,8 @@ namespace Mawpole.Game.content;
 /// <summary>
 /// Everything heavy about the forest that is plain data: the height grid and its collider data,
 /// the ground's drawn chunks and footstep patches, the layout of every plant, and where the lake
-/// and the pond hold water. Made on worker threads while the scene builder waits.
+/// and the pond hold water. Made on worker threads while the scene builder waits, once a process
+/// (<see cref="NightCache"/>), and read-only from then on: every night is built from the same one.
 /// </summary>
 public sealed class ForestData
 {
@@ -20,27 +21,27 @@ public sealed class ForestData
     /// <summary>How deep the player may wade into the lake before an unseen bank stops them.</summary>
     public const float WadeDepth = 0.7f;
 
-    public required float[,] Heights { get; init; }
+    private Mesh[,] m_Ground = new Mesh[0, 0];
 
     public required TerrainData Terrain { get; init; }
 
-    /// <summary>Drawn ground, chunk by chunk ([cx, cz]).</summary>
-    public required Mesh[,] Ground { get; init; }
-
     /// <summary>The trails' worn earth, laid over the ground in pieces.</summary>
-    public Mesh[] Trails { get; init; } = [];
+    public IReadOnlyList<Mesh> Trails { get; init; } = [];
 
-    /// <summary>Footstep patches over the terrain: (ground kind, chunk, triangles).</summary>
-    public required List<(string Kind, int Cx, int Cz, Vector3[] Vertices, int[] Indices)> Patches { get; init; }
+    /// <summary>Footstep patches over the terrain: (ground kind, chunk, triangles with their tree for the physics).</summary>
+    public required IReadOnlyList<(string Kind, int Cx, int Cz, StaticTriangles Triangles)> Patches { get; init; }
 
-    public required List<Plant> Plants { get; init; }
+    public required IReadOnlyList<Plant> Plants { get; init; }
 
     public required Mesh Lake { get; init; }
 
     public required Mesh Pond { get; init; }
 
     /// <summary>The edge of wading depth around the lake, one point per step of angle.</summary>
-    public required Vector2[] WadeLine { get; init; }
+    public required IReadOnlyList<Vector2> WadeLine { get; init; }
+
+    /// <summary>The drawn ground of one chunk.</summary>
+    public Mesh GroundChunk(int cx, int cz) => m_Ground[cx, cz];
 
     public static ForestData Make()
     {
@@ -48,18 +49,18 @@ public sealed class ForestData
         var heights = TerrainShape.Sample(Cells);
         var terrain = new TerrainData(heights, TerrainShape.Size, TerrainShape.Size);
         var ground = new Mesh[Chunks, Chunks];
-        var patches = new List<(string, int, int, Vector3[], int[])>[Chunks * Chunks];
+        var patches = new List<(string, int, int, StaticTriangles)>[Chunks * Chunks];
         Parallel.For(0, Chunks * Chunks, k =>
         {
             var cx = k % Chunks;
             var cz = k / Chunks;
             ground[cx, cz] = TerrainMeshes.Chunk(heights, CellSize, cx * ChunkCells, cz * ChunkCells, ChunkCells, 0.25f);
-            var mine = new List<(string, int, int, Vector3[], int[])>();
+            var mine = new List<(string, int, int, StaticTriangles)>();
             foreach (var kind in new[] { GroundMap.Dirt, GroundMap.Rock })
             {
                 if (TerrainMeshes.Patch(heights, CellSize, cx * ChunkCells, cz * ChunkCells, ChunkCells, kind) is { } p)
                 {
-                    mine.Add((kind, cx, cz, p.Vertices, p.Indices));
+                    mine.Add((kind, cx, cz, new StaticTriangles(p.Vertices, p.Indices)));
                 }
             }
 
@@ -70,15 +71,14 @@ public sealed class ForestData
         var pond = PropMeshes.WaterSurface(Flood(heights, WorldSites.CaravanLanding, WorldSites.PondLevel, TerrainShape.PondRadius + 6f), CellSize, 0f, 0f, "Pond");
         return new ForestData
         {
-            Heights = heights,
+            m_Ground = ground,
             Terrain = terrain,
-            Ground = ground,
-            Trails = TrailMeshes.All(heights, CellSize),
-            Patches = [.. patches.SelectMany(static p => p)],
-            Plants = layout.Result,
+            Trails = Array.AsReadOnly(TrailMeshes.All(heights, CellSize)),
+            Patches = Array.AsReadOnly([.. patches.SelectMany(static p => p)]),
+            Plants = layout.Result.AsReadOnly(),
             Lake = lake,
             Pond = pond,
-            WadeLine = WadeEdge(96),
+            WadeLine = Array.AsReadOnly(WadeEdge(96)),
         };
     }
 

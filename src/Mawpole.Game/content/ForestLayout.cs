@@ -69,18 +69,8 @@ public static class ForestLayout
     /// </summary>
     private static void PlantWindthrow(List<Plant> plants, Random rnd)
     {
-        var line = WorldSites.Windthrow;
-        for (var s = 0; s + 1 < line.Length; s++)
+        foreach (var (a, _, len, dir) in WorldSites.WindthrowSegments())
         {
-            if (s == WorldSites.WindthrowGapAfter)
-            {
-                continue;
-            }
-
-            var a = line[s];
-            var b = line[s + 1];
-            var len = Vector2.Distance(a, b);
-            var dir = (b - a) / len;
             var side = new Vector2(dir.Y, -dir.X);
             var alongYaw = MathF.Atan2(-dir.Y, dir.X) * 180f / MathF.PI;
             for (var d = 0f; d < len; d += 0.8f)

@@ -10,9 +10,10 @@ namespace Mawpole.Game.content;
 /// </summary>
 public sealed class ForestLook
 {
-    private static readonly Lazy<ForestLook> s_Shared = new(static () => new ForestLook(), LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>The one set of the process, kept by <see cref="NightCache"/>.</summary>
+    public static ForestLook Shared => NightCache.Look;
 
-    public static ForestLook Shared => s_Shared.Value;
+    internal static ForestLook Make() => new();
 
     /// <summary>Height of each pine variant at scale 1, in metres.</summary>
     public static readonly float[] PineHeights = [17f, 19f, 21f, 23f, 18f, 20f];

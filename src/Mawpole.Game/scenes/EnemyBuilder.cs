@@ -128,7 +128,9 @@ public static class EnemyBuilder
 
     /// <summary>
     /// The monster walks the navigation grid of the terrain. The world bakes it when it has one;
-    /// otherwise it is baked here from the terrain and every collider standing on it.
+    /// otherwise it is baked here from the terrain and every collider standing on it, once for
+    /// every world built the same way (<see cref="NightCache"/>): a night rebuilt shares it, and
+    /// what the night closes on it stays with that night.
     /// </summary>
     private static void EnsureNavigation(GamePlayContext ctx)
     {
@@ -153,7 +155,10 @@ public static class EnemyBuilder
             cellSize = 0.5f,
             minSurfaceHeight = WorldSites.WaterLevel,
         };
-        surface.BuildNavMesh();
+        var obstacles = NavMeshBuilder.StaticColliders(ctx.Scene, collider);
+        var key = NavMeshBakeKey.Of(collider, obstacles, surface.settings);
+        var settings = surface.settings;
+        surface.navMeshData = NightCache.NavigationGrid(key, () => NavMeshBuilder.Build(collider, obstacles, settings));
     }
 
     /// <summary>Points along the trails, out along one side and back along the other, so the patrol goes round.</summary>

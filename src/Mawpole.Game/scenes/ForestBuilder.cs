@@ -12,14 +12,12 @@ namespace Mawpole.Game.scenes;
 /// "MyTerrain" and the kinds of ground the footsteps hear, the woods of pines, dead trees, fallen
 /// logs, bushes, ferns and rocks, the places of the story (<see cref="SitesBuilder"/>), and the
 /// unseen walls that keep the player on the map. The heavy data is made on worker threads while
-/// this part yields, and kept for the next night.
+/// this part yields, and kept for the next night (<see cref="NightCache"/>).
 /// </summary>
 public static class ForestBuilder
 {
     /// <summary>Where the forest's layers stand: invisible walls are skipped by rays (footsteps, sight, the interaction ray).</summary>
     public const int WallLayer = LayerMask.IgnoreRaycast;
-
-    private static readonly Lazy<ForestData> s_Data = new(ForestData.Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The ground materials of one night, by the names the footsteps know.</summary>
     public sealed class Grounds
@@ -59,8 +57,8 @@ public static class ForestBuilder
     public static IEnumerable<float> Build(GamePlayContext ctx)
     {
         // Start the heavy work at once; the night's objects are cheap and made meanwhile.
-        var lookTask = Task.Run(static () => ForestLook.Shared);
-        var dataTask = Task.Run(static () => s_Data.Value);
+        var lookTask = Task.Run(static () => NightCache.Look);
+        var dataTask = Task.Run(static () => NightCache.Forest);
         var grounds = new Grounds();
         PlaceNight(ctx);
         yield return 0.02f;
@@ -109,18 +107,8 @@ public static class ForestBuilder
     {
         var belt = ctx.Scene.Create("Windthrow");
         belt.Layer = WallLayer;
-        var line = WorldSites.Windthrow;
-        for (var s = 0; s + 1 < line.Length; s++)
+        foreach (var (a, _, len, dir) in WorldSites.WindthrowSegments())
         {
-            if (s == WorldSites.WindthrowGapAfter)
-            {
-                continue;
-            }
-
-            var a = line[s];
-            var b = line[s + 1];
-            var len = Vector2.Distance(a, b);
-            var dir = (b - a) / len;
             var pieces = Math.Max(1, (int)MathF.Ceiling(len / 4f));
             var piece = len / pieces;
             var yaw = MathF.Atan2(dir.X, dir.Y) * MathX.Rad2Deg;
@@ -175,7 +163,7 @@ public static class ForestBuilder
                 var chunk = new SceneObject("Ground", terrain);
                 var r = chunk.AddComponent<MeshRenderer>();
                 r.isStatic = true;
-                r.mesh = data.Ground[cx, cz];
+                r.mesh = data.GroundChunk(cx, cz);
                 r.sharedMaterial = looks.Ground;
             }
 
@@ -194,11 +182,11 @@ public static class ForestBuilder
             r.sharedMaterial = looks.Ground;
         }
 
-        foreach (var (kind, _, _, verts, idx) in data.Patches)
+        foreach (var (kind, _, _, triangles) in data.Patches)
         {
             var patch = new SceneObject(kind == GroundMap.Dirt ? "TrailGround" : "StoneGround", terrain);
             var mc = patch.AddComponent<MeshCollider>();
-            mc.SetTriangles(verts, idx);
+            mc.SetTriangles(triangles);
             mc.sharedMaterial = grounds.Of(kind);
         }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Mawpole.Engine.Core;
 using Mawpole.Game.core;
 
@@ -20,17 +22,27 @@ public sealed class GamePlayScene : ISceneBuilder
         ctx.Add("SubtitlesManager", ui.SubtitlesUi.Place(scene).SceneObject);
         yield return 0.05f;
 
+        // Each part's own work, without the frames a background load waits between steps.
+        var clock = Stopwatch.StartNew();
+        var spent = new List<string>(Parts.Length);
         var done = 0.05f;
         foreach (var (part, share) in Parts)
         {
+            var own = TimeSpan.Zero;
+            clock.Restart();
             foreach (var p in part(ctx))
             {
+                own += clock.Elapsed;
                 yield return done + (Math.Clamp(p, 0f, 1f) * share);
+                clock.Restart();
             }
 
+            own += clock.Elapsed;
+            spent.Add(string.Create(CultureInfo.InvariantCulture, $"{part.Method.DeclaringType?.Name.Replace("Builder", "", StringComparison.Ordinal)} {own.TotalMilliseconds:0} ms"));
             done += share;
         }
 
+        Log.Info($"\"{Name}\" built: {string.Join(", ", spent)}");
         yield return 1f;
     }
 

@@ -66,11 +66,12 @@ public static class MapViewBuilder
         var forest = new SceneObject("MapForest", o);
         forest.Transform.Position = Vector3.Zero;
         forest.Transform.Rotation = Quaternion.Identity;
-        Drawn(forest, "MapRelief", MapArt.Relief());
-        Drawn(forest, "MapLake", MapArt.Lake());
-        Drawn(forest, "MapPaths", MapArt.Paths());
-        Drawn(forest, "MapSites", MapArt.Sites());
-        var marker = Drawn(o, "PlayerMarker", MapArt.Marker());
+        var map = NightCache.Map;
+        Drawn(forest, "MapRelief", map.Relief);
+        Drawn(forest, "MapLake", map.Lake);
+        Drawn(forest, "MapPaths", map.Paths);
+        Drawn(forest, "MapSites", map.Sites);
+        var marker = Drawn(o, "PlayerMarker", map.Marker);
         marker.Transform.Position = WorldSites.PlayerStart;
         marker.Transform.Rotation = MathX.Euler(90f, WorldSites.PlayerStartYaw, 0f);
         return cam;

@@ -385,10 +385,10 @@ public static class SitesBuilder
         }
 
         var line = data.WadeLine;
-        for (var i = 0; i < line.Length; i++)
+        for (var i = 0; i < line.Count; i++)
         {
             var a = line[i];
-            var b = line[(i + 1) % line.Length];
+            var b = line[(i + 1) % line.Count];
             var sa = Side(a);
             var sb = Side(b);
             if ((Over(a) || Over(b)) && (MathF.Abs(sa) < half || MathF.Abs(sb) < half || MathF.Sign(sa) != MathF.Sign(sb)))

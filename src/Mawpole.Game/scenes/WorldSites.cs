@@ -141,6 +141,23 @@ public static class WorldSites
     /// <summary>The windthrow's segment from this point to the next is the trail's gap.</summary>
     public const int WindthrowGapAfter = 4;
 
+    /// <summary>The windthrow's segments from ridge to ridge, the trail's gap left out: each one's ends, length and direction (of unit length).</summary>
+    public static IEnumerable<(Vector2 From, Vector2 To, float Length, Vector2 Direction)> WindthrowSegments()
+    {
+        for (var s = 0; s + 1 < Windthrow.Length; s++)
+        {
+            if (s == WindthrowGapAfter)
+            {
+                continue;
+            }
+
+            var a = Windthrow[s];
+            var b = Windthrow[s + 1];
+            var len = Vector2.Distance(a, b);
+            yield return (a, b, len, (b - a) / len);
+        }
+    }
+
     /// <summary>Open ground around each site, kept free of trees (centre, radius in metres).</summary>
     public static readonly (Vector2 Centre, float Radius)[] Clearings =
     [

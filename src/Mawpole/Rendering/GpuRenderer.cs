@@ -37,7 +37,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly Comparison<int> m_ByLightsThenDistance;
     private Matrix4x4[] m_Instances = new Matrix4x4[256];
     private readonly List<(float Distance, InstanceBatch Batch, int Index)> m_Singles = [];
+    private readonly List<(float Distance, InstanceBatch Batch)> m_Nearest = [];
     private RenderStats m_Stats;
+    private bool m_Blending = true;
 
     public GpuRenderer()
     {
@@ -193,6 +195,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
             DrawOne(mesh, d.Material, d.World, Naive ? -1 : LightsReaching(d.Center, d.Radius));
         }
 
+        // Blending back on for what is drawn over the solid world.
+        Blend(true);
         if (cam.ClearFlags == CameraClearFlags.Skybox)
         {
             DrawSky(list, cam, width, height, far, vignette, grain, time);
@@ -213,17 +217,26 @@ internal sealed unsafe class GpuRenderer : IDisposable
     }
 
     /// <summary>
-    /// Instanced copies first (trees and rocks stand in front of most of the ground), then single
-    /// meshes such as terrain chunks nearest first, so hidden ground is rejected before it is shaded.
+    /// Instanced copies first (trees and rocks stand in front of most of the ground), the batch
+    /// with the nearest copy first, then single meshes such as terrain chunks nearest first, so
+    /// what is hidden is turned away by the depth test before it is shaded.
     /// </summary>
     private void DrawVisible(Vector3 eye)
     {
         m_Singles.Clear();
+        m_Nearest.Clear();
         foreach (var batch in m_Visible.Batches)
         {
             if (batch.Count >= 2 && batch.Material.enableInstancing)
             {
-                DrawBatch(batch, eye);
+                var nearest = float.PositiveInfinity;
+                var m = batch.Matrices;
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    nearest = MathF.Min(nearest, Vector3.DistanceSquared(m[i].Translation, eye));
+                }
+
+                m_Nearest.Add((nearest, batch));
                 continue;
             }
 
@@ -232,6 +245,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 var c = Vector3.Transform(batch.Mesh.Bounds.Center, batch.Matrices[i]);
                 m_Singles.Add((Vector3.DistanceSquared(c, eye), batch, i));
             }
+        }
+
+        m_Nearest.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, batch) in m_Nearest)
+        {
+            DrawBatch(batch, eye);
         }
 
         m_Singles.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
@@ -391,7 +410,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     /// </summary>
     private void DrawBatch(InstanceBatch batch, Vector3 eye)
     {
-        var gpu = Resources.Get(batch.Mesh);
+        var gpu = Resources.Get(batch.Mesh, out var opaque);
         var material = batch.Material;
         var n = batch.Count;
         if (n < 2 || !material.enableInstancing || !m_Instanced.IsValid)
@@ -429,7 +448,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             m_Instances[i] = ToGl(src[m_InstanceOrder[i]]);
         }
 
-        ApplyMaterial(m_Instanced, material);
+        Blend(!(ApplyMaterial(m_Instanced, material) && opaque));
         var start = 0;
         fixed (Matrix4x4* all = m_Instances)
         {
@@ -443,7 +462,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 }
 
                 m_Instanced.UseLights(mask);
-                Raylib.DrawMeshInstanced(gpu, m_Instanced.Material, all + start, end - start);
+                Raylib.DrawMeshInstanced(gpu, m_Instanced.Bind(), all + start, end - start);
                 m_Stats.DrawCalls++;
                 start = end;
             }
@@ -461,19 +480,44 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world, int lights)
     {
-        var gpu = Resources.Get(mesh);
-        ApplyMaterial(m_Lit, material);
+        var gpu = Resources.Get(mesh, out var opaque);
+        Blend(!(ApplyMaterial(m_Lit, material) && opaque));
         m_Lit.UseLights(lights);
-        Raylib.DrawMesh(gpu, m_Lit.Material, ToGl(world));
+        Raylib.DrawMesh(gpu, m_Lit.Bind(), ToGl(world));
         m_Stats.Objects++;
         m_Stats.Triangles += mesh.TriangleCount;
         m_Stats.DrawCalls++;
     }
 
-    private void ApplyMaterial(LitShader shader, EngineMaterial material)
+    /// <returns>Whether the material is opaque: full alpha in its colour and its texture.</returns>
+    private bool ApplyMaterial(LitShader shader, EngineMaterial material)
     {
-        Texture2D? tex = material.mainTexture is { } t ? Resources.Get(t) : null;
+        var opaque = true;
+        Texture2D? tex = material.mainTexture is { } t ? Resources.Get(t, out opaque) : null;
         shader.SetMaterial(material.color, tex, material.textureScale, material.emission, material.shader?.IsLit ?? true);
+        return opaque && GpuResources.ToColor(material.color).A == 255;
+    }
+
+    /// <summary>
+    /// Blending on or off for the draws that follow. Opaque surfaces go without it: blended, the
+    /// software rasteriser reads back every pixel it shades only to keep none of it.
+    /// </summary>
+    private void Blend(bool on)
+    {
+        if (on == m_Blending)
+        {
+            return;
+        }
+
+        m_Blending = on;
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
     }
 
     public void Dispose()

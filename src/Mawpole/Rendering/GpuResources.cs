@@ -19,6 +19,9 @@ internal sealed unsafe class GpuResources : IDisposable
         public T Value = default!;
         public int Version;
         public int LastUsed;
+
+        /// <summary>No see-through corner or texel: drawn without blending, which spares reading the picture back.</summary>
+        public bool Opaque;
     }
 
     private readonly Dictionary<EngineMesh, Entry<Mesh>> m_Meshes = new(ReferenceEqualityComparer.Instance);
@@ -63,13 +66,17 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    public Mesh Get(EngineMesh mesh)
+    public Mesh Get(EngineMesh mesh) => Get(mesh, out _);
+
+    /// <param name="opaque">Whether every vertex colour of the mesh is fully opaque.</param>
+    public Mesh Get(EngineMesh mesh, out bool opaque)
     {
         if (m_Meshes.TryGetValue(mesh, out var e))
         {
             e.LastUsed = m_Frame;
             if (e.Version == mesh.Version)
             {
+                opaque = e.Opaque;
                 return e.Value;
             }
 
@@ -84,6 +91,8 @@ internal sealed unsafe class GpuResources : IDisposable
         e.Value = Upload(mesh);
         e.Version = mesh.Version;
         e.LastUsed = m_Frame;
+        e.Opaque = Array.TrueForAll(mesh.Colors, static c => c.W >= 0.999f);
+        opaque = e.Opaque;
         return e.Value;
     }
 
@@ -133,7 +142,10 @@ internal sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
-    public Texture2D Get(EngineTexture texture)
+    public Texture2D Get(EngineTexture texture) => Get(texture, out _);
+
+    /// <param name="opaque">Whether every texel of the texture is fully opaque.</param>
+    public Texture2D Get(EngineTexture texture, out bool opaque)
     {
         if (m_Textures.TryGetValue(texture, out var e))
         {
@@ -146,8 +158,10 @@ internal sealed unsafe class GpuResources : IDisposable
                 }
 
                 e.Version = texture.Version;
+                e.Opaque = IsOpaque(texture.Pixels);
             }
 
+            opaque = e.Opaque;
             return e.Value;
         }
 
@@ -176,8 +190,22 @@ internal sealed unsafe class GpuResources : IDisposable
         }
 
         Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        m_Textures[texture] = new Entry<Texture2D> { Value = t, Version = texture.Version, LastUsed = m_Frame };
+        opaque = IsOpaque(texture.Pixels);
+        m_Textures[texture] = new Entry<Texture2D> { Value = t, Version = texture.Version, LastUsed = m_Frame, Opaque = opaque };
         return t;
+    }
+
+    private static bool IsOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public RenderTexture2D Get(EngineRenderTexture target)

@@ -3,58 +3,69 @@ using Raylib_cs;
 
 namespace Mawpole.Rendering;
 
-/// <summary>A compiled lit program with its uniform locations and the material that draws with it.</summary>
+/// <summary>
+/// The lit surface shading for one vertex stage (plain or instanced): a program per set of lights
+/// (so many moonlike, spots and points, or none for unlit surfaces) with or without the vignette
+/// and grain, built the first time a draw
+/// needs it, each with its uniform locations and the values it was last sent. A draw sets its
+/// material and lights, then <see cref="Bind"/> picks the program and sends only what changed.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    private sealed class Program
+    {
+        public Shader Shader;
+        public int ViewPos, Ambient, LightPos, LightDir, LightColor, LightCone, FogColor, FogDensity, UvScale, Emission, InvScreen, Vignette, Grain, GrainShift;
+        public int Frame = -1;
+        public int Mask = -1;
+        public Vector2 UvScale_ = new(-1f);
+        public Vector3 Emission_ = new(-1f);
+    }
+
+    private readonly string m_Vertex;
+    private readonly bool m_Instanced;
+    private readonly Dictionary<int, Program> m_Programs = [];
     private readonly Vector4[] m_LightPos = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] m_LightDir = new Vector4[ShaderSources.MaxLights];
     private readonly Vector4[] m_LightColor = new Vector4[ShaderSources.MaxLights];
     private readonly Vector2[] m_LightCone = new Vector2[ShaderSources.MaxLights];
     private readonly (Vector4 Pos, Vector4 Dir, Vector4 Color, Vector2 Cone)[] m_Frame = new (Vector4, Vector4, Vector4, Vector2)[ShaderSources.MaxLights];
-    private readonly int m_ViewPos, m_Ambient, m_LightEnd, m_LightPosLoc, m_LightDirLoc, m_LightColorLoc, m_LightConeLoc;
-    private readonly int m_FogColor, m_FogDensity, m_UvScale, m_Emission, m_Lit, m_ScreenSize, m_Vignette, m_Grain, m_Time;
-    private Vector2 m_LastUvScale = new(-1f);
-    private Vector3 m_LastEmission = new(-1f);
-    private int m_LastLit = -1;
     private int m_FrameCount;
-    private int m_LastMask = -1;
+    private int m_FrameStamp;
+    private Vector3 m_Eye, m_Ambient, m_FogColor;
+    private float m_FogDensity, m_Vignette, m_Grain;
+    private Vector2 m_InvScreen, m_GrainShift;
+    private bool m_Post;
+
+    // What the next draw asks for.
+    private int m_Mask;
+    private bool m_IsLit = true;
+    private Vector2 m_UvScale = Vector2.One;
+    private Vector3 m_Emission;
+
+    // The lights of the last mask gathered into slots, and how many of each kind.
+    private int m_GatheredMask = -1;
+    private int m_Lights, m_Directional, m_Spots;
 
     public LitShader(string vertex, bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(vertex, ShaderSources.LitFragment);
-        if (instanced)
-        {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        }
-
-        m_ViewPos = Loc("viewPos");
-        m_Ambient = Loc("ambient");
-        m_LightEnd = Loc("lightEnd");
-        m_LightPosLoc = Loc("lightPos");
-        m_LightDirLoc = Loc("lightDir");
-        m_LightColorLoc = Loc("lightColor");
-        m_LightConeLoc = Loc("lightCone");
-        m_FogColor = Loc("fogColor");
-        m_FogDensity = Loc("fogDensity");
-        m_UvScale = Loc("uvScale");
-        m_Emission = Loc("emission");
-        m_Lit = Loc("lit");
-        m_ScreenSize = Loc("screenSize");
-        m_Vignette = Loc("vignette");
-        m_Grain = Loc("grain");
-        m_Time = Loc("time");
+        m_Vertex = vertex;
+        m_Instanced = instanced;
         Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
-    }
 
-    public Shader Shader;
+        // The night's usual set (moon and flashlight) is built now, which also tells whether GLSL works here.
+        var probe = ProgramFor(1, 1, 0, lit: true, post: true);
+        Material.Shader = probe.Shader;
+        IsValid = probe.Shader.Id != 0 && probe.Shader.Id != Rlgl.GetShaderIdDefault();
+    }
 
     public Material Material;
 
     /// <summary>True when the program compiled (a broken driver falls back to the built-in shader).</summary>
-    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+    public bool IsValid { get; }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+    /// <summary>Programs built so far, one per set of lights met.</summary>
+    public int ProgramCount => m_Programs.Count;
 
     /// <summary>
     /// The frame's lights, in the GL frame already and ordered by kind (w of the position: 0
@@ -65,34 +76,99 @@ internal sealed unsafe class LitShader : IDisposable
     {
         m_FrameCount = Math.Min(lights.Length, ShaderSources.MaxLights);
         lights[..m_FrameCount].CopyTo(m_Frame);
-        m_LastMask = -1;
-        Raylib.SetShaderValue(Shader, m_ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_Ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_FogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, m_FogDensity, fogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, m_ScreenSize, screen, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, m_Vignette, vignette, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, m_Grain, grain, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, m_Time, time, ShaderUniformDataType.Float);
-        m_LastLit = -1;
-        m_LastUvScale = new Vector2(-1f);
-        m_LastEmission = new Vector3(-1f);
+        m_FrameStamp++;
+        m_GatheredMask = -1;
+        m_Eye = eye;
+        m_Ambient = ambient;
+        m_FogColor = fogColor;
+        m_FogDensity = fogDensity;
+        m_InvScreen = new Vector2(1f / MathF.Max(screen.X, 1f), 1f / MathF.Max(screen.Y, 1f));
+
+        // The vignette's falloff and the grain's start are the same for every pixel of the frame: worked out once here.
+        m_Vignette = vignette * 1.6f;
+        m_Grain = grain;
+        m_GrainShift = new Vector2(Fract(time * 7f) * 113f, Fract(time * 3f) * 71f);
+        m_Post = vignette > 0f || grain > 0f;
     }
 
     /// <summary>
-    /// Hands the program the frame's lights whose bits are set in <paramref name="mask"/>: each
-    /// one costs every pixel of the draw, so a tree far from the fire does not pay for it.
+    /// The frame's lights whose bits are set in <paramref name="mask"/> light the next draw: each
+    /// one costs every pixel of it, so a tree far from the fire does not pay for the fire.
     /// </summary>
-    public void UseLights(int mask)
+    public void UseLights(int mask) => m_Mask = mask & ((1 << m_FrameCount) - 1);
+
+    /// <summary>Sets what differs between materials for the next draw.</summary>
+    public void SetMaterial(Vector4 color, Texture2D? texture, Vector2 uvScale, Vector3 emission, bool lit)
     {
-        mask &= (1 << m_FrameCount) - 1;
-        if (mask == m_LastMask)
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToColor(color);
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? new Texture2D
         {
-            return;
+            Id = Rlgl.GetTextureIdDefault(),
+            Width = 1,
+            Height = 1,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        m_UvScale = uvScale;
+        m_Emission = emission;
+        m_IsLit = lit;
+    }
+
+    /// <summary>The material to draw with: the program for the draw's lights, with whatever it had not been sent yet.</summary>
+    public Material Bind()
+    {
+        if (m_Mask != m_GatheredMask)
+        {
+            Gather(m_Mask);
         }
 
-        m_LastMask = mask;
-        int n = 0, directionalEnd = 0, spotEnd = 0;
+        var p = m_IsLit
+            ? ProgramFor(m_Directional, m_Spots, m_Lights - m_Spots - m_Directional, lit: true, m_Post)
+            : ProgramFor(0, 0, 0, lit: false, m_Post);
+        if (p.Frame != m_FrameStamp)
+        {
+            p.Frame = m_FrameStamp;
+            p.Mask = -1;
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, m_Eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, m_Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, m_FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogDensity, m_FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.InvScreen, m_InvScreen, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.Shader, p.Vignette, m_Vignette, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.Grain, m_Grain, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.GrainShift, m_GrainShift, ShaderUniformDataType.Vec2);
+        }
+
+        if (m_IsLit && p.Mask != m_Mask && m_Lights > 0)
+        {
+            Raylib.SetShaderValueV(p.Shader, p.LightPos, m_LightPos, ShaderUniformDataType.Vec4, m_Lights);
+            Raylib.SetShaderValueV(p.Shader, p.LightDir, m_LightDir, ShaderUniformDataType.Vec4, m_Lights);
+            Raylib.SetShaderValueV(p.Shader, p.LightColor, m_LightColor, ShaderUniformDataType.Vec4, m_Lights);
+            Raylib.SetShaderValueV(p.Shader, p.LightCone, m_LightCone, ShaderUniformDataType.Vec2, m_Lights);
+        }
+
+        p.Mask = m_Mask;
+        if (p.UvScale_ != m_UvScale)
+        {
+            Raylib.SetShaderValue(p.Shader, p.UvScale, m_UvScale, ShaderUniformDataType.Vec2);
+            p.UvScale_ = m_UvScale;
+        }
+
+        if (p.Emission_ != m_Emission)
+        {
+            Raylib.SetShaderValue(p.Shader, p.Emission, m_Emission, ShaderUniformDataType.Vec3);
+            p.Emission_ = m_Emission;
+        }
+
+        Material.Shader = p.Shader;
+        return Material;
+    }
+
+    /// <summary>Puts the mask's lights into the first slots, kind by kind, and counts them.</summary>
+    private void Gather(int mask)
+    {
+        m_GatheredMask = mask;
+        int n = 0, directional = 0, spots = 0;
         for (var i = 0; i < m_FrameCount; i++)
         {
             if ((mask & (1 << i)) == 0)
@@ -106,57 +182,72 @@ internal sealed unsafe class LitShader : IDisposable
             m_LightColor[n] = color;
             m_LightCone[n] = cone;
             n++;
-            var kind = (int)(pos.W + 0.5f);
-            spotEnd = kind <= 1 ? n : spotEnd;
-            directionalEnd = kind == 0 ? n : directionalEnd;
+            switch ((int)(pos.W + 0.5f))
+            {
+                case 0:
+                    directional++;
+                    break;
+                case 1:
+                    spots++;
+                    break;
+            }
         }
 
-        Span<int> end = [directionalEnd, spotEnd, n];
-        Raylib.SetShaderValue(Shader, m_LightEnd, end, ShaderUniformDataType.IVec3);
-        if (n > 0)
-        {
-            Raylib.SetShaderValueV(Shader, m_LightPosLoc, m_LightPos, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, m_LightDirLoc, m_LightDir, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, m_LightColorLoc, m_LightColor, ShaderUniformDataType.Vec4, n);
-            Raylib.SetShaderValueV(Shader, m_LightConeLoc, m_LightCone, ShaderUniformDataType.Vec2, n);
-        }
+        m_Lights = n;
+        m_Directional = directional;
+        m_Spots = spots;
     }
 
-    /// <summary>Sets what differs between materials; uniforms are only sent when they change.</summary>
-    public void SetMaterial(Vector4 color, Texture2D? texture, Vector2 uvScale, Vector3 emission, bool lit)
+    private static float Fract(float x) => x - MathF.Floor(x);
+
+    private Program ProgramFor(int directional, int spots, int points, bool lit, bool post)
     {
-        Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToColor(color);
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? new Texture2D
+        var key = (lit ? directional | (spots << 4) | (points << 8) : 0xFFF) | (post ? 1 << 12 : 0);
+        if (m_Programs.TryGetValue(key, out var p))
         {
-            Id = Rlgl.GetTextureIdDefault(),
-            Width = 1,
-            Height = 1,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
+            return p;
+        }
+
+        var shader = Raylib.LoadShaderFromMemory(m_Vertex, ShaderSources.LitFragmentFor(directional, spots, points, lit, post));
+        if (m_Instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        int Loc(string name) => Raylib.GetShaderLocation(shader, name);
+        p = new Program
+        {
+            Shader = shader,
+            ViewPos = Loc("viewPos"),
+            Ambient = Loc("ambient"),
+            LightPos = Loc("lightPos"),
+            LightDir = Loc("lightDir"),
+            LightColor = Loc("lightColor"),
+            LightCone = Loc("lightCone"),
+            FogColor = Loc("fogColor"),
+            FogDensity = Loc("fogDensity"),
+            UvScale = Loc("uvScale"),
+            Emission = Loc("emission"),
+            InvScreen = Loc("invScreen"),
+            Vignette = Loc("vignette"),
+            Grain = Loc("grain"),
+            GrainShift = Loc("grainShift"),
         };
-        if (uvScale != m_LastUvScale)
-        {
-            Raylib.SetShaderValue(Shader, m_UvScale, uvScale, ShaderUniformDataType.Vec2);
-            m_LastUvScale = uvScale;
-        }
-
-        if (emission != m_LastEmission)
-        {
-            Raylib.SetShaderValue(Shader, m_Emission, emission, ShaderUniformDataType.Vec3);
-            m_LastEmission = emission;
-        }
-
-        var l = lit ? 1 : 0;
-        if (l != m_LastLit)
-        {
-            Raylib.SetShaderValue(Shader, m_Lit, l, ShaderUniformDataType.Int);
-            m_LastLit = l;
-        }
+        m_Programs[key] = p;
+        return p;
     }
 
     public void Dispose()
     {
-        // The material's maps belong to the default material; only the program is ours.
-        Raylib.UnloadShader(Shader);
+        // The material's maps belong to the default material; only the programs are ours.
+        foreach (var p in m_Programs.Values)
+        {
+            if (p.Shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                Raylib.UnloadShader(p.Shader);
+            }
+        }
+
+        m_Programs.Clear();
     }
 }

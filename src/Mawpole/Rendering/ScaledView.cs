@@ -83,8 +83,14 @@ internal sealed unsafe class ScaledView : IDisposable
         Raylib.SetShaderValue(m_Shader, m_Grain, grain, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(m_Shader, m_Time, time, ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(m_Shader);
+
+        // The view covers the window whole and is opaque: blending would only read back what it replaces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(m_Target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight),
             Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 

@@ -64,7 +64,17 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit surface program for one set of lights: how many are moonlike, spots and points is
+    /// fixed when it is built, so the software rasteriser unrolls the loops and reads each light
+    /// straight from its slot instead of looking the slots up for every pixel.
+    /// </summary>
+    /// <param name="post">Vignette and grain laid on here (the window's own view at full size); without, the code is left out.</param>
+    public static string LitFragmentFor(int directional, int spots, int points, bool lit, bool post) =>
+        LitFragment.Replace("#version 330\n", $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define POST {(post ? 1 : 0)}\n" +
+            $"#define DIRECTIONAL_END {directional}\n#define SPOT_END {directional + spots}\n#define POINT_END {directional + spots + points}\n");
+
+    private const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -74,7 +84,6 @@ internal static class ShaderSources
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 ambient;
-        uniform ivec3 lightEnd;      // where the moonlike, the spot and the point lights end in the arrays
         uniform vec4 lightPos[8];    // xyz position
         uniform vec4 lightDir[8];    // xyz direction the light travels, w range
         uniform vec4 lightColor[8];  // rgb colour times intensity
@@ -82,11 +91,10 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 uvScale;
         uniform vec3 emission;
-        uniform int lit;
-        uniform vec2 screenSize;
-        uniform float vignette;
+        uniform vec2 invScreen;      // 1 / the view's size in pixels
+        uniform float vignette;      // strength times the falloff
         uniform float grain;
-        uniform float time;
+        uniform vec2 grainShift;     // where this frame's grain starts, from the clock
         out vec4 finalColor;
 
         // Interleaved gradient noise: cheap per-pixel grain.
@@ -115,38 +123,38 @@ internal static class ShaderSources
         {
             vec4 albedo = texture(texture0, fragTexCoord * uvScale) * colDiffuse * fragColor;
             vec3 light = vec3(1.0);
-            if (lit != 0)
+        #if LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            light = ambient;
+            for (int i = 0; i < DIRECTIONAL_END; i++)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                light = ambient;
-                for (int i = 0; i < lightEnd.x; i++)
-                {
-                    light += lightColor[i].rgb * wrapped(n, -lightDir[i].xyz);
-                }
-
-                for (int i = lightEnd.x; i < lightEnd.y; i++)
-                {
-                    vec3 l;
-                    float att = reach(lightPos[i].xyz - fragPosition, lightDir[i].w, l);
-                    att *= smoothstep(lightCone[i].y, lightCone[i].x, dot(-l, lightDir[i].xyz));
-                    light += lightColor[i].rgb * (wrapped(n, l) * att);
-                }
-
-                for (int i = lightEnd.y; i < lightEnd.z; i++)
-                {
-                    vec3 l;
-                    float att = reach(lightPos[i].xyz - fragPosition, lightDir[i].w, l);
-                    light += lightColor[i].rgb * (wrapped(n, l) * att);
-                }
+                light += lightColor[i].rgb * wrapped(n, -lightDir[i].xyz);
             }
+
+            for (int i = DIRECTIONAL_END; i < SPOT_END; i++)
+            {
+                vec3 l;
+                float att = reach(lightPos[i].xyz - fragPosition, lightDir[i].w, l);
+                att *= smoothstep(lightCone[i].y, lightCone[i].x, dot(-l, lightDir[i].xyz));
+                light += lightColor[i].rgb * (wrapped(n, l) * att);
+            }
+
+            for (int i = SPOT_END; i < POINT_END; i++)
+            {
+                vec3 l;
+                float att = reach(lightPos[i].xyz - fragPosition, lightDir[i].w, l);
+                light += lightColor[i].rgb * (wrapped(n, l) * att);
+            }
+        #endif
 
             vec3 color = albedo.rgb * light + emission;
             color = mix(fogColor, color, clamp(fragFog, 0.0, 1.0));
-            vec2 uv = gl_FragCoord.xy / screenSize;
-            vec2 q = uv - 0.5;
-            color *= 1.0 - vignette * dot(q, q) * 1.6;
-            color += (hash(gl_FragCoord.xy + vec2(fract(time * 7.0) * 113.0, fract(time * 3.0) * 71.0)) - 0.5) * grain;
+        #if POST
+            vec2 q = gl_FragCoord.xy * invScreen - 0.5;
+            color *= 1.0 - vignette * dot(q, q);
+            color += (hash(gl_FragCoord.xy + grainShift) - 0.5) * grain;
+        #endif
             finalColor = vec4(color, albedo.a);
         }
         """;

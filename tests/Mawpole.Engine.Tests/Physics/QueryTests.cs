@@ -98,6 +98,38 @@ public class QueryTests
         Assert.False(PhysicsApi.Raycast(new Vector3(13.5f, 10f, 0f), -Vector3.UnitY));
     }
 
+    /// <summary>
+    /// One set of triangles under two colliders: the one at the origin is met where the triangles
+    /// lie, the one moved where it was moved to, and moving the first later moves what it is met at.
+    /// </summary>
+    [Fact]
+    public void Shared_triangles_serve_a_collider_at_the_origin_as_they_are_and_follow_one_that_moves()
+    {
+        TestWorld.Start();
+        var plank = new StaticTriangles(
+            [new Vector3(-1f, 0f, -1f), new Vector3(-1f, 0f, 1f), new Vector3(1f, 0f, 1f), new Vector3(1f, 0f, -1f)],
+            [0, 1, 2, 0, 2, 3]);
+        var still = SceneObject.Create("still", Vector3.Zero).AddComponent<MeshCollider>();
+        still.SetTriangles(plank);
+        var moved = SceneObject.Create("moved", new Vector3(10f, 2f, 0f)).AddComponent<MeshCollider>();
+        moved.SetTriangles(plank);
+
+        Assert.True(PhysicsApi.Raycast(new Vector3(0.5f, 5f, 0.5f), -Vector3.UnitY, out var hit));
+        Assert.Same(still, hit.collider);
+        Assert.Equal(0f, hit.point.Y, 4);
+        Assert.True(PhysicsApi.Raycast(new Vector3(10.5f, 5f, 0.5f), -Vector3.UnitY, out hit));
+        Assert.Same(moved, hit.collider);
+        Assert.Equal(2f, hit.point.Y, 4);
+        Assert.Equal(new Vector3(9f, 2f, -1f), moved.bounds.Min);
+
+        still.Transform.Position = new Vector3(0f, 0f, 20f);
+        PhysicsApi.SyncTransforms();
+        Assert.False(PhysicsApi.Raycast(new Vector3(0.5f, 5f, 0.5f), -Vector3.UnitY, 10f));
+        Assert.True(PhysicsApi.Raycast(new Vector3(0.5f, 5f, 20.5f), -Vector3.UnitY, out hit));
+        Assert.Same(still, hit.collider);
+        Assert.Equal(2, plank.triangleCount);
+    }
+
     [Fact]
     public void Mesh_faces_are_met_from_the_front_only_unless_back_faces_are_asked_for()
     {

@@ -155,6 +155,7 @@ public sealed class GamePlayHandler : Component
         {
             // Seen before: the skip button cuts straight to the road.
             var until = Time.time + delay + fadeOut + 1f;
+            ui.skipIntroHint?.SceneObject.SetActive(true);
             while (Time.time < until)
             {
                 if (Time.timeScale == 1f && GameInput.GetButtonDown(SkipIntroButton))
@@ -165,6 +166,8 @@ public sealed class GamePlayHandler : Component
 
                 yield return null;
             }
+
+            ui.skipIntroHint?.SceneObject.SetActive(false);
         }
 
         ui.MobileControls.SceneObject.SetActive(true);

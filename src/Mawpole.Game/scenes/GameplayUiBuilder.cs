@@ -68,6 +68,18 @@ public static class GameplayUiBuilder
     /// <summary>The pause panel's reminder of the key that closes it, as bound now.</summary>
     public static string ResumeHint => Key("Pause") + "  resume";
 
+    /// <summary>The intro's note of the keys that cut it short (from the second night on), as the rig binds them.</summary>
+    public static string SkipIntroHint
+    {
+        get
+        {
+            var keys = GameInput.Rig.ButtonKeys.TryGetValue(GamePlayHandler.SkipIntroButton, out var bound) ? bound : [];
+            var board = string.Join(" or ", keys.Where(GameSettings.IsKeyboardKey).Select(GameSettings.KeyName));
+            var pad = Pad(GamePlayHandler.SkipIntroButton);
+            return (pad.Length > 0 ? $"{board} ({pad})" : board) + "  skip";
+        }
+    }
+
     private static string Key(string action) => GameSettings.KeyName(GameSettings.KeyOf(action));
 
     private static string Rig(string button) => GameSettings.KeyName(GameSettings.RigKey(button));
@@ -215,6 +227,14 @@ public static class GameplayUiBuilder
         black.raycastTarget = false;
         black.SceneObject.SetActive(false);
         ui.blackCanvas = black;
+
+        // Over the black, in its corner: shown by the intro only while it can be skipped.
+        var skip = Ui.CreateText(root, "SkipIntroHint", SkipIntroHint, 30f, new Vector4(0.62f, 0.6f, 0.58f, 0.9f));
+        skip.SceneObject.AddComponent<BoundKeysText>().read = () => SkipIntroHint;
+        skip.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(700f, 44f), new Vector2(1f, 0f));
+        skip.alignment = UiTextAlignment.BottomRight;
+        skip.SceneObject.SetActive(false);
+        ui.skipIntroHint = skip;
         return canvas;
     }
 
@@ -234,17 +254,18 @@ public static class GameplayUiBuilder
         var panel = Backdrop(root, "PausePanel", 0.72f).SceneObject;
 
         var title = Ui.CreateText(panel, "Title", "PAUSED", 120f, Bone);
-        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(1200f, 160f), new Vector2(0.5f, 0.5f));
+        title.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 335f), new Vector2(1200f, 160f), new Vector2(0.5f, 0.5f));
         title.shadowColor = new Vector4(0.35f, 0.02f, 0.02f, 0.9f);
         title.shadowOffset = new Vector2(5f, -5f);
         title.outlineWidth = 2f;
         var line = Ui.CreateText(panel, "Line", "Stand still. Listen. It is still out there.", 36f, Ash);
-        line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 195f), new Vector2(1400f, 56f), new Vector2(0.5f, 0.5f));
-        Objective(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 132f));
+        line.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 225f), new Vector2(1400f, 56f), new Vector2(0.5f, 0.5f));
+        // The goal, then the night chosen, each on its own line between the words and the buttons.
+        Objective(panel, new Vector2(0.5f, 0.5f), new Vector2(0f, 172f));
 
         // Which night is being played, so a player who chose it long ago is reminded.
         var difficulty = Ui.CreateText(panel, "Difficulty", string.Empty, 30f, Ember);
-        difficulty.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 138f), new Vector2(1000f, 44f), new Vector2(0.5f, 0.5f));
+        difficulty.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 126f), new Vector2(1000f, 44f), new Vector2(0.5f, 0.5f));
         difficulty.SceneObject.AddComponent<BoundKeysText>().read = () => PauseDifficultyText(GameSettings.Difficulty);
 
         (string Label, Action Click)[] buttons =

@@ -108,6 +108,11 @@ public sealed class StoryMoments : Component
 
                 EventsManager.Instance?.Trigger(EventType.OnCarvanBlast);
                 launcher.Launch();
+
+                // Facing the fire when it comes out, as the player by the body is: its scream's
+                // caption names the side from where the eyes are, and they are on the fire.
+                m_LookAt = TerrainShape.At(StoryBuilder.EmbersAt) + new Vector3(0f, 1f, 0f);
+                Hold();
                 if (enemy.EnemyManager.Instance is { } director)
                 {
                     director.TryToSpawnMawpole(true);

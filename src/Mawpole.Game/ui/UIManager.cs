@@ -47,6 +47,9 @@ public sealed class UIManager : Component
     /// <summary>On the level-failed panel: back to the night's last checkpoint. Shown only when there is one.</summary>
     public Button? tryAgainButton;
 
+    /// <summary>Over the intro's black: the keys that skip it, shown only while they do.</summary>
+    public Text? skipIntroHint;
+
     /// <summary>The options screen, opened from the pause panel and closed back to it.</summary>
     public SettingsPanel? settingsPanel;
 
@@ -340,8 +343,15 @@ public sealed class UIManager : Component
             .ShakeAnchorPos(0.4f, 55f, 65, 12f, false, true)
             .SetUpdate(true);
 
+        // A full-screen ad in the middle of the screen would stand over TRY AGAIN while it can
+        // still be pressed: with a retry on offer the ad waits until the screen gives up.
+        var retryOffered = tryAgainButton is { SceneObject.ActiveSelf: true };
         yield return Wait.RealSeconds(FailHold);
-        MonetizationManager.Instance?.ShowInterstitial();
+        if (!retryOffered)
+        {
+            MonetizationManager.Instance?.ShowInterstitial();
+        }
+
         yield return Wait.RealSeconds(FailAfterAd);
 
         Tweens.Kill(dissolve);
@@ -350,7 +360,19 @@ public sealed class UIManager : Component
             .SetUpdate(true)
             .SetTarget(dissolve)
             .OnUpdate(() => dissolve.dissolveAmount = amount)
-            .OnComplete(() => GameManager.Instance?.ChangeScene(SceneNames.MainMenu, false));
+            .OnComplete(() => GiveUp(retryOffered));
+    }
+
+    /// <summary>The level-failed screen was left to run out: TRY AGAIN is gone, the ad it held back comes, then the menu.</summary>
+    private void GiveUp(bool adHeldBack)
+    {
+        if (adHeldBack)
+        {
+            tryAgainButton?.SceneObject.SetActive(false);
+            MonetizationManager.Instance?.ShowInterstitial();
+        }
+
+        GameManager.Instance?.ChangeScene(SceneNames.MainMenu, false);
     }
 
     private static WorldState W => EngineWorld.Get<WorldState>();

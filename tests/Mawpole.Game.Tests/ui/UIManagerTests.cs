@@ -20,6 +20,32 @@ public class UIManagerTests
         EscapeKey,
     }
 
+    /// <summary>The pause panel's title, its line, the goal, the difficulty and its buttons each keep to their own room: none is written over another.</summary>
+    [Fact]
+    public void The_pause_panels_lines_and_buttons_do_not_lie_over_one_another()
+    {
+        var host = GameplayKit.StartPlaying();
+        host.Input.TapKey(KeyCode.Escape);
+        host.RunFrames(2);
+        var panel = GameplayKit.Ui.PausePanel;
+        Assert.True(panel.ActiveSelf);
+        var buttons = panel.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+        var parts = panel.GetComponentsInChildren<Text>()
+            .Where(t => t.SceneObject.ActiveInHierarchy && t.text.Length > 0 && t.SceneObject.GetComponentInParent<Button>() is null)
+            .Select(t => (Name: $"\"{t.text}\"", Rect: t.rectTransform.screenRect))
+            .Concat(buttons.Select(b => (Name: b.Name, Rect: b.rectTransform.screenRect)))
+            .ToList();
+        Assert.Contains(parts, p => p.Name.StartsWith("\"Objective: ", StringComparison.Ordinal));
+        Assert.Contains(parts, p => p.Name.StartsWith("\"Difficulty: ", StringComparison.Ordinal));
+        for (var i = 0; i < parts.Count; i++)
+        {
+            for (var j = i + 1; j < parts.Count; j++)
+            {
+                Assert.False(parts[i].Rect.Intersect(parts[j].Rect) is { Width: > 0f, Height: > 0f }, $"{parts[i].Name} lies over {parts[j].Name}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(Way.Buttons)]
     [InlineData(Way.EscapeKey)]

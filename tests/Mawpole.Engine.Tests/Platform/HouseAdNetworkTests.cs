@@ -43,7 +43,7 @@ public sealed class HouseAdNetworkTests
     }
 
     [Fact]
-    public async Task Rewarded_countdown_refuses_the_skip_and_pays_once_from_a_worker_even_while_paused()
+    public void Rewarded_countdown_refuses_the_skip_and_pays_once_from_a_worker_even_while_paused()
     {
         var host = TestWorld.Start();
         Time.timeScale = 0f;
@@ -64,7 +64,9 @@ public sealed class HouseAdNetworkTests
 
         host.RunSeconds(1.1f);
         Assert.NotNull(ad.LastRewardTask);
-        await ad.LastRewardTask.WaitAsync(TimeSpan.FromSeconds(5));
+        // Waited for without giving this thread up: an await could hand it to the pool, which may then
+        // run the reward on it, and the frame's thread and the worker's would look the same.
+        Assert.True(SpinWait.SpinUntil(() => ad.LastRewardTask.IsCompleted, TimeSpan.FromSeconds(5)));
         host.RunSeconds(2f);
         Assert.True(card.TryClose());
 

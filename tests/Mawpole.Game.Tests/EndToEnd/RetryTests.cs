@@ -92,12 +92,7 @@ public sealed class RetryTests(ITestOutputHelper output)
         bot.Guard = () => NightFromTheMenu.CloseAd(bot) || guard.Check();
         var k = SceneObject.FindObjectOfType<UnexpectedKillings>()!;
         EscapeRoute.WalkToTheCamp(bot);
-        bot.Do("go up to the body", () =>
-        {
-            bot.WaitFor("the body", () => k.DeadBody.ActiveInHierarchy, 30f);
-            var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
-            bot.WalkTo(body + (Vector2.Normalize(WorldSites.Trails[1][^2] - body) * 3f), 1f, run: false);
-        });
+        WalkUpToTheBody(bot, k);
         EscapeRoute.TakeTheKey(bot);
         bot.Do("wait for the blast", () => bot.WaitFor("the way out of the camp", () => !k.BlockPath.ActiveInHierarchy, 90f));
         bot.Do("drive the monster off", () => bot.WaitFor("the monster to come and be shot", () => guard.DrivenOff > 0, 60f, guard.Status));
@@ -276,12 +271,7 @@ public sealed class RetryTests(ITestOutputHelper output)
         var bot = new PlaythroughBot(host);
         var k = SceneObject.FindObjectOfType<UnexpectedKillings>()!;
         EscapeRoute.WalkToTheCamp(bot);
-        bot.Do("go up to the body", () =>
-        {
-            bot.WaitFor("the body", () => k.DeadBody.ActiveInHierarchy, 30f);
-            var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
-            bot.WalkTo(body + (Vector2.Normalize(WorldSites.Trails[1][^2] - body) * 3f), 1f, run: false);
-        });
+        WalkUpToTheBody(bot, k);
         Assert.Equal(Checkpoint.AtTheBody, GameManager.Instance!.lastCheckpoint?.Turn);
 
         bot.Do("wait for the blast", () => bot.WaitFor("the blast", () => k.Step >= 8, 60f));
@@ -372,6 +362,14 @@ public sealed class RetryTests(ITestOutputHelper output)
         bot.Hands.StopMoving();
         bot.Hands.StopLooking();
     }
+
+    /// <summary>Up the camp's trail to within a few metres of the body, where its checkpoint is kept.</summary>
+    private static void WalkUpToTheBody(PlaythroughBot bot, UnexpectedKillings k) => bot.Do("go up to the body", () =>
+    {
+        bot.WaitFor("the body", () => k.DeadBody.ActiveInHierarchy, 30f);
+        var body = PlaythroughBot.Flat(k.DeadBody.Transform.Position);
+        bot.WalkTo(body + (Vector2.Normalize(WorldSites.Trails[1][^2] - body) * 3f), 1f, run: false);
+    });
 
     private static HeadlessHost StartNight(int seed, int nightsBefore)
     {

@@ -162,26 +162,55 @@ public static class MapArt
 
     /// <summary>
     /// The player's arrow in the marker's own frame: flat in its X-Y plane, pointing along +Y and
-    /// facing -Z, with a dark edge, lifted <see cref="ArrowLift"/> along -Z. The marker is turned
-    /// (90, yaw, 0), so on the map the arrow lies flat, faces the sky and points where the player looks.
+    /// facing -Z, lifted <see cref="ArrowLift"/> along -Z. The marker is turned (90, yaw, 0), so on
+    /// the map the arrow lies flat, faces the sky and points where the player looks. A round spot
+    /// where the player stands with one long, narrow point ahead of it, in a dark rim of even width:
+    /// a shape with a single sharp end, so its heading cannot be read the wrong way round.
     /// </summary>
-    public static Mesh Marker(float length = 46f)
+    public static Mesh Marker(float length = 44f)
     {
         var b = new MeshBuilder();
-        ArrowShape(b, length * 1.22f, -ArrowLift, ArrowEdge);
-        ArrowShape(b, length, -ArrowLift - 0.5f, Arrow);
+        var rim = ArrowRim * length / 44f;
+        ArrowShape(b, length, rim, -ArrowLift, ArrowEdge);
+        ArrowShape(b, length, 0f, -ArrowLift - 0.5f, Arrow);
         return b.Build("MapMarker");
     }
 
-    private static void ArrowShape(MeshBuilder b, float length, float z, Vector4 color)
+    /// <summary>The dark rim around the arrow, in map metres for an arrow 44 long.</summary>
+    public const float ArrowRim = 3f;
+
+    /// <summary>The spot's radius and the point's reach ahead of the spot's centre, as shares of the arrow's length.</summary>
+    public const float ArrowSpot = 0.22f;
+
+    public const float ArrowReach = 0.9f;
+
+    /// <summary>The point: its tip ahead and its two feet on the spot's sides, grown outward by <paramref name="grow"/>.</summary>
+    public static (Vector2 Tip, Vector2 Left, Vector2 Right) ArrowPoint(float length, float grow)
     {
-        var w = length * 0.62f;
-        var tip = new Vector3(0f, length * 0.6f, z);
-        var left = new Vector3(-w * 0.5f, -length * 0.4f, z);
-        var notch = new Vector3(0f, -length * 0.18f, z);
-        var right = new Vector3(w * 0.5f, -length * 0.4f, z);
-        HeldShapes.Poly(b, [tip, notch, left], -Vector3.UnitZ, color);
-        HeldShapes.Poly(b, [tip, right, notch], -Vector3.UnitZ, color);
+        var tip = new Vector2(0f, length * ArrowReach);
+        var foot = length * ArrowSpot * 0.92f;
+        var left = new Vector2(-foot, 0f);
+        var right = new Vector2(foot, 0f);
+
+        // Each long side moved out by the rim: the tip moves ahead by rim / sin(half its angle).
+        var half = MathF.Atan2(foot, tip.Y);
+        return (tip + new Vector2(0f, grow / MathF.Sin(half)), left - new Vector2(grow, 0f), right + new Vector2(grow, 0f));
+    }
+
+    private static void ArrowShape(MeshBuilder b, float length, float grow, float z, Vector4 color)
+    {
+        const int Sides = 20;
+        var radius = (length * ArrowSpot) + grow;
+        Span<Vector3> spot = stackalloc Vector3[Sides];
+        for (var i = 0; i < Sides; i++)
+        {
+            var a = i * MathF.Tau / Sides;
+            spot[i] = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, z);
+        }
+
+        HeldShapes.Poly(b, spot, -Vector3.UnitZ, color);
+        var (tip, left, right) = ArrowPoint(length, grow);
+        HeldShapes.Poly(b, [new(tip, z), new(left, z), new(right, z)], -Vector3.UnitZ, color);
     }
 
     private static void Flat(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r, Vector4 color) =>

@@ -516,6 +516,23 @@ public static class PropMeshes
         return b.Build("Crate");
     }
 
+    /// <summary>A weathered post, 1.1 m tall, standing on its origin; its reflector is <see cref="PostReflector"/>.</summary>
+    public static Mesh TrailPost()
+    {
+        var b = new MeshBuilder();
+        Box(b, new Vector3(0f, 0.55f, 0f), new Vector3(0.12f, 1.1f, 0.12f), Shade(Planks, 0.8f));
+        Box(b, new Vector3(0f, 1.12f, 0f), new Vector3(0.14f, 0.04f, 0.14f), Shade(Planks, 0.6f));
+        return b.Build("TrailPost");
+    }
+
+    /// <summary>The post's reflector: a strip near its top on its front (+Z) face.</summary>
+    public static Mesh PostReflector()
+    {
+        var b = new MeshBuilder();
+        Box(b, new Vector3(0f, 0.9f, 0.065f), new Vector3(0.11f, 0.3f, 0.015f), Vector4.One);
+        return b.Build("PostReflector");
+    }
+
     /// <summary>A battered portable radio with its aerial up, standing on its origin.</summary>
     public static Mesh Radio()
     {

@@ -20,6 +20,7 @@ public static class SitesBuilder
     {
         var sites = ctx.Scene.Create("Sites");
         PlaceCar(ctx, sites, looks);
+        PlaceTrailPost(sites, looks);
         PlaceCabin(ctx, sites, looks, grounds);
         yield return 0.3f;
         PlaceShed(ctx, sites, looks, grounds);
@@ -76,6 +77,30 @@ public static class SitesBuilder
         body.center = new Vector3(0f, 0.8f, 0f);
         body.size = new Vector3(1.8f, 1.5f, 4.35f);
         ctx.Add("Car", car);
+    }
+
+    /// <summary>The reflector's glass: it throws back what little light there is, so it shows as a dull amber even unlit.</summary>
+    private static readonly Material Reflector = new(Shader.Unlit, "Reflector") { color = new Vector4(0.85f, 0.38f, 0.08f, 1f) };
+
+    /// <summary>Where the road ends, straight ahead of a player walking down it, off the trail that turns away there.</summary>
+    public static Vector2 TrailPostAt =>
+        WorldSites.Road[^1] + (Vector2.Normalize(WorldSites.Road[^1] - WorldSites.Road[^2]) * 4f);
+
+    /// <summary>
+    /// A post with a red reflector at the road's end, facing back up the road: the flashlight finds
+    /// it where the way goes on, so the turn onto the trail is not lost in the dark trees.
+    /// </summary>
+    private static void PlaceTrailPost(SceneObject sites, ForestBuilder.Looks looks)
+    {
+        var up = WorldSites.Road[^2] - WorldSites.Road[^1];
+        var yaw = MathF.Atan2(up.X, up.Y) * 180f / MathF.PI;
+        var post = Prop(sites, "TrailPost", PropMeshes.TrailPost(), looks.Props, Ground(TrailPostAt), yaw);
+        var reflector = Prop(post, "PostReflector", PropMeshes.PostReflector(), Reflector, post.Transform.Position, yaw);
+        reflector.Transform.LocalRotation = Quaternion.Identity;
+        reflector.Transform.LocalPosition = Vector3.Zero;
+        var body = post.AddComponent<BoxCollider>();
+        body.center = new Vector3(0f, 0.55f, 0f);
+        body.size = new Vector3(0.14f, 1.1f, 0.14f);
     }
 
     // ---- the cabin ----

@@ -412,6 +412,7 @@ public static class StoryBuilder
         var canvas = Ui.CreateCanvas("BlastView", 2, cam);
         var edge = Ui.CreateImage(canvas.SceneObject, "Frame", new Vector4(0.02f, 0.02f, 0.02f, 0.9f));
         edge.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-36f, -36f), BlastViewSize + new Vector2(12f, 12f));
+        ui.SoundCaptions.KeepClearOf(edge.rectTransform);
         var view = Ui.CreateImage(edge.SceneObject, "View", Vector4.One);
         view.rectTransform.Stretch(6f, 6f, 6f, 6f);
         view.renderTexture = camera.targetTexture;

@@ -16,8 +16,8 @@ public sealed class MapLabels : Component
     /// <summary>Canvas units a name stands above (or below) its place.</summary>
     public const float Offset = 26f;
 
-    /// <summary>Half the square around the arrow that no name may enter, in canvas units.</summary>
-    public const float ArrowClear = 34f;
+    /// <summary>Half the square around the arrow that no name may enter, in canvas units (the arrow's point reaches nearly this far).</summary>
+    public const float ArrowClear = 42f;
 
     /// <summary>Where a name may stand, tried in turn: over its place, under it, then further over or under.</summary>
     private static readonly float[] s_Heights = [Offset, -Offset, Offset * 2.4f, -Offset * 2.4f];

@@ -35,6 +35,20 @@ public sealed class SoundCaptions : Component
     public const int MaxLines = 3;
     public const int SortingOrder = 55;
 
+    /// <summary>The first caption's top, down from the top of the screen (under the map and pause buttons).</summary>
+    public const float Top = 170f;
+
+    /// <summary>From one caption's top to the next one's.</summary>
+    public const float Step = 62f;
+
+    /// <summary>Room kept between the captions and a picture they step down below.</summary>
+    public const float Gap = 16f;
+
+    /// <summary>The caption strips' edge from the right of the screen, and the widest a strip is laid out for.</summary>
+    public const float Right = 40f;
+
+    public const float Width = 560f;
+
     private static ref SoundCaptions? s_Instance => ref W.s_Instance;
 
     private readonly List<(string Text, float Until)> m_Lines = [];
@@ -93,7 +107,7 @@ public sealed class SoundCaptions : Component
         {
             var back = Ui.CreateImage(canvas.SceneObject, "Caption" + i, new Vector4(0f, 0f, 0f, 0.55f));
             back.raycastTarget = false;
-            back.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -170f - (i * 62f)), new Vector2(560f, 54f), new Vector2(1f, 1f));
+            back.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-Right, -Top - (i * Step)), new Vector2(Width, 54f), new Vector2(1f, 1f));
             var text = Ui.CreateText(back.SceneObject, "Text", string.Empty, FontSize, new Vector4(1f, 0.95f, 0.75f, 1f), UiTextAlignment.MiddleRight);
             text.rectTransform.Stretch(Pad, 0f, Pad, 0f);
             text.wrap = false;
@@ -106,6 +120,16 @@ public sealed class SoundCaptions : Component
     }
 
     protected override void Awake() => s_Instance = this;
+
+    /// <summary>
+    /// A picture in the captions' corner (the blast's view): while it shows, the captions stand
+    /// under it instead of over it.
+    /// </summary>
+    public static void KeepClearOf(RectTransform picture)
+    {
+        W.clearOf.RemoveAll(r => !r.IsAlive);
+        W.clearOf.Add(picture);
+    }
 
     protected override void OnDestroy()
     {
@@ -138,6 +162,41 @@ public sealed class SoundCaptions : Component
 
             Refresh();
         }
+
+        Layout();
+    }
+
+    /// <summary>Stacks the strips from the top of the corner, or from under a picture shown there.</summary>
+    private void Layout()
+    {
+        if (lines.Length == 0 || lines[0].SceneObject.Parent?.GetComponent<RectTransform>()?.canvas is not { } canvas)
+        {
+            return;
+        }
+
+        var size = canvas.size;
+        var top = Top;
+        foreach (var picture in W.clearOf)
+        {
+            if (!picture.IsAlive || !picture.SceneObject.ActiveInHierarchy || picture.canvas is not { Enabled: true })
+            {
+                continue;
+            }
+
+            var r = picture.canvasRect;
+            if (r.XMax > size.X - Right - Width && r.X < size.X - Right)
+            {
+                top = MathF.Max(top, size.Y - r.Y + Gap);
+            }
+        }
+
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].SceneObject.Parent?.GetComponent<RectTransform>() is { } rt)
+            {
+                rt.anchoredPosition = new Vector2(-Right, -top - (i * Step));
+            }
+        }
     }
 
     private void Refresh()
@@ -164,5 +223,6 @@ public sealed class SoundCaptions : Component
     private sealed class WorldState
     {
         public SoundCaptions? s_Instance;
+        public readonly List<RectTransform> clearOf = [];
     }
 }

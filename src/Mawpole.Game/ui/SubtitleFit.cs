@@ -9,6 +9,8 @@ namespace Mawpole.Game.ui;
 /// Keeps the subtitle box low on the screen, clear of the on-screen controls and above the
 /// banner, and tall enough for two lines at the chosen subtitle size, at any window size. A line
 /// that would need a third line at that size is set a little smaller, just enough to take two.
+/// While the map is open the box draws over the map panel (in its place low on the screen, above
+/// the panel's button), so a line that came up just before is still read rather than half hidden.
 /// </summary>
 public sealed class SubtitleFit : Component
 {
@@ -39,13 +41,26 @@ public sealed class SubtitleFit : Component
     /// <summary>The on-screen controls the box keeps clear of (their canvas); found in the scene when not set.</summary>
     public Canvas? controls;
 
-    private (string Text, float Scale, int W, int H) m_Fitted;
+    private (string Text, float Scale, int W, int H, bool OverMap) m_Fitted;
+
+    /// <summary>The map is open: the on-screen controls are hidden under it, so the box need not step aside for them.</summary>
+    private bool m_OverMap;
 
     protected override void LateUpdate()
     {
-        var key = (label.text, GameSettings.SubtitleScale, Screen.width, Screen.height);
+        var panels = UIManager.Instance?.MapPanel is { IsAlive: true, ActiveSelf: true } map
+            ? map.GetComponent<RectTransform>()?.canvas
+            : null;
+        var overMap = panels is not null;
+        if (box.canvas is { } canvas)
+        {
+            canvas.sortingOrder = Math.Max(SubtitlesUi.SortingOrder, panels is null ? 0 : panels.sortingOrder + 1);
+        }
+
+        var key = (label.text, GameSettings.SubtitleScale, Screen.width, Screen.height, overMap);
         if (key != m_Fitted)
         {
+            m_OverMap = overMap;
             Fit();
             m_Fitted = key;
         }
@@ -105,7 +120,7 @@ public sealed class SubtitleFit : Component
     private IEnumerable<CanvasRect> ControlRects()
     {
         var c = controls ??= UIManager.Instance?.MobileControls;
-        if (c is null || !c.IsAlive)
+        if (c is null || !c.IsAlive || m_OverMap)
         {
             yield break;
         }

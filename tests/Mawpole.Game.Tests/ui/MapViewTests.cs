@@ -4,6 +4,7 @@ using Mawpole.Engine.Input;
 using Mawpole.Engine.Rendering;
 using Mawpole.Engine.UI;
 using Mawpole.Game.audio;
+using Mawpole.Game.content;
 using Mawpole.Game.scenes;
 using Mawpole.Game.ui;
 using Mawpole.Engine.Maths;
@@ -152,5 +153,46 @@ public class MapViewTests
 
         // The place's own name is still there, beside the arrow.
         Assert.Contains(view.SceneObject.GetComponentsInChildren<Text>(), t => t.text == place && t.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(225f)]
+    public void The_arrow_has_one_long_point_the_players_way_and_no_name_stands_on_it(float yaw)
+    {
+        var host = GameplayKit.StartPlaying();
+        var mapCam = GameplayKit.Handler.MinimapCam;
+        var body = GameplayKit.Handler.firstPerson.Transform;
+        body.Rotation = MathX.Euler(0f, yaw, 0f);
+        host.RunFrame();
+        host.Input.TapKey(KeyCode.M);
+        host.RunFrames(2);
+        Assert.True(GameplayKit.Ui.mapIsOpened);
+
+        // The arrow as it shows in the map's picture, in canvas units from the player's spot.
+        var marker = GameplayKit.Handler.PlayerMarker;
+        var mesh = marker.SceneObject.GetComponent<MeshRenderer>()!.mesh!;
+        var view = GameplayKit.Ui.MapPanel.GetComponentsInChildren<Image>(includeInactive: true).Single(i => i.Name == "MapView");
+        var size = view.rectTransform.rect.Size;
+        Vector2 OnMap(Vector3 world)
+        {
+            var v = mapCam.WorldToViewportPoint(world);
+            return new Vector2(v.X, v.Y) * size;
+        }
+
+        // The arrow floats over the player; the camera above sees its spot a little off the ground point.
+        var centre = OnMap(Vector3.Transform(new Vector3(0f, 0f, -MapArt.ArrowLift), marker.LocalToWorldMatrix));
+        var points = mesh.Vertices.Select(p => OnMap(Vector3.Transform(p, marker.LocalToWorldMatrix)) - centre).ToList();
+        var heading = Vector2.Normalize(new Vector2(body.Forward.X, body.Forward.Z));
+        var tip = points.MaxBy(p => p.Length());
+
+        // The farthest point of the arrow lies the way the player looks, well over twice as far as any part of it behind or beside.
+        Assert.True(Vector2.Dot(Vector2.Normalize(tip), heading) > 0.995f, $"the tip {tip} is not along {heading} at yaw {yaw}");
+        var back = points.Where(p => Vector2.Dot(Vector2.Normalize(p), heading) < 0.5f).Max(p => p.Length());
+        Assert.True(tip.Length() > 2.5f * back, $"the point reaches {tip.Length():0.0}, the rest {back:0.0}");
+
+        // The whole arrow, point included, inside the square no name may enter.
+        Assert.All(points, p => Assert.True(MathF.Abs(p.X) <= MapLabels.ArrowClear && MathF.Abs(p.Y) <= MapLabels.ArrowClear, $"{p} leaves the clear square"));
     }
 }

@@ -1,4 +1,5 @@
 using Mawpole.Engine.Core;
+using Mawpole.Engine.Input;
 using Mawpole.Engine.Rendering;
 using Mawpole.Engine.UI;
 using Mawpole.Game.ui;
@@ -58,5 +59,42 @@ public class SubtitleFitTests
             Screen.height = h;
             GameSettings.SetSubtitleScale(1f);
         }
+    }
+
+    [Fact]
+    public void A_line_up_when_the_map_opens_draws_over_the_map_clear_of_its_button_and_under_other_panels_after()
+    {
+        var host = GameplayKit.StartPlaying();
+        var ui = GameplayKit.Ui;
+        var subtitles = SubtitlesManager.Instance!;
+        var boxCanvas = subtitles.subtitleGroup.SceneObject.GetComponent<RectTransform>()!.canvas!;
+        var panelCanvas = ui.MapPanel.GetComponent<RectTransform>()!.canvas!;
+        var canvases = GameEngine.Current!.GetSystem<UiSystem>();
+        subtitles.ShowSubtitle(UnexpectedKillings.WhatAnimal, 3f, 0f, 3f, null);
+        host.RunFrames(2);
+
+        host.Input.TapKey(KeyCode.M);
+        host.RunFrames(2);
+        Assert.True(ui.mapIsOpened);
+        var order = canvases.Canvases.ToList();
+        Assert.True(order.IndexOf(boxCanvas) > order.IndexOf(panelCanvas), "the subtitle box is drawn under the map");
+        Assert.Equal(UnexpectedKillings.WhatAnimal, subtitles.textPopup.text);
+        Assert.True(subtitles.subtitleGroup.alpha > 0.5f);
+
+        var box = subtitles.subtitleGroup.SceneObject.GetComponent<RectTransform>()!.canvasRect;
+        var close = host.Find("CLOSE")!.GetComponent<RectTransform>()!.canvasRect;
+        Assert.False(close.X < box.XMax && close.XMax > box.X && close.Y < box.YMax && close.YMax > box.Y, $"the box {box} covers CLOSE at {close}");
+
+        // The on-screen controls are hidden under the map: the box stands in the middle, not pushed aside for them.
+        var middle = boxCanvas.size.X * 0.5f;
+        Assert.True(MathF.Abs(box.Center.X - middle) < 1f, $"the box {box} is off the middle {middle}");
+
+        host.Input.TapKey(KeyCode.M);
+        host.RunFrames(2);
+        Assert.False(ui.mapIsOpened);
+        ui.PauseGame();
+        host.RunFrame();
+        order = canvases.Canvases.ToList();
+        Assert.True(order.IndexOf(boxCanvas) < order.IndexOf(panelCanvas), "the subtitle box is drawn over the pause panel");
     }
 }

@@ -4,6 +4,7 @@ using Mawpole.Engine.Core;
 using Mawpole.Engine.Hosting;
 using Mawpole.Engine.Physics;
 using Mawpole.Engine.Rendering;
+using Mawpole.Engine.UI;
 using Mawpole.Game.core;
 using Mawpole.Game.enemy;
 using Mawpole.Game.scenes;
@@ -170,6 +171,47 @@ public class UnexpectedKillingsTests
             Assert.Superset(
                 new HashSet<string> { SoundCaptions.Roar, SoundCaptions.Footsteps, SoundCaptions.Shout, SoundCaptions.Radio, SoundCaptions.Scream, SoundCaptions.Blast },
                 watch.seen);
+        }
+        finally
+        {
+            GameSettings.SetSoundCaptions(false);
+        }
+    }
+
+    [Fact]
+    public void The_captions_stand_under_the_blast_view_while_it_shows_and_go_back_up_after()
+    {
+        var host = StartPlaying();
+        GameSettings.SetSoundCaptions(true);
+        try
+        {
+            Put(host, FromBody(3f));
+            EventsManager.Instance!.Trigger(EventType.OnUnexpectedKillings);
+            var inset = SceneObject.FindObjectsOfType<Canvas>(includeInactive: true).Single(c => c.Name == "BlastView").SceneObject.Children.Single(c => c.Name == "Frame").GetComponent<RectTransform>()!;
+            Assert.True(host.RunUntil(() => inset.SceneObject.ActiveInHierarchy, 90f), "the blast view never showed");
+
+            // Through the view's seconds on screen, every caption strip shown lies clear of it.
+            var captioned = 0;
+            while (inset.SceneObject.ActiveInHierarchy)
+            {
+                host.RunFrame();
+                var view = inset.canvasRect;
+                foreach (var strip in SoundCaptions.Instance!.lines.Select(l => l.SceneObject.Parent!).Where(p => p.ActiveInHierarchy))
+                {
+                    var r = strip.GetComponent<RectTransform>()!.canvasRect;
+                    Assert.False(r.X < view.XMax && r.XMax > view.X && r.Y < view.YMax && r.YMax > view.Y, $"a caption at {r} lies over the blast view at {view}");
+                    captioned++;
+                }
+            }
+
+            Assert.True(captioned > 0, "no caption came up while the blast view showed");
+
+            // The view gone, the next caption stands at the top of the corner again.
+            SoundCaptions.Show(SoundCaptions.Fire, Vector3.Zero);
+            host.RunFrame();
+            var first = SoundCaptions.Instance!.lines[0].SceneObject.Parent!.GetComponent<RectTransform>()!.canvasRect;
+            var canvasHeight = SoundCaptions.Instance.lines[0].rectTransform.canvas!.size.Y;
+            Assert.Equal(canvasHeight - SoundCaptions.Top, first.YMax, 0.5f);
         }
         finally
         {

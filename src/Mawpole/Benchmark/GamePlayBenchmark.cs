@@ -44,6 +44,13 @@ internal static class GamePlayBenchmark
         SceneManager.LoadScene(SceneNames.GamePlay);
         engine.Frame(1f / 60f);
         build.Stop();
+
+        // The controls panel would open a minute into the walk and freeze the night under it: the
+        // frames measured are of play.
+        if (Mawpole.Game.core.GamePlayHandler.Instance is { } play)
+        {
+            play.ShowControls = false;
+        }
         var driver = ViewDriver.Place(WorldViews.OnRoute(0f));
         var list = DrawList.Current!;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -31,7 +31,7 @@ public sealed class EngineWorld
     /// <summary>What runs this world's engine (a window, or none until one is given).</summary>
     public IGameHost Host
     {
-        get => m_Host ?? Volatile.Read(ref m_Host) ?? MakeHost();
+        get => Volatile.Read(ref m_Host) ?? MakeHost();
         internal set => m_Host = value;
     }
 

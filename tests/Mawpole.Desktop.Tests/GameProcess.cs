@@ -34,8 +34,24 @@ internal static class GameProcess
     /// <summary>Whether <see cref="Launch.AsOrdinaryUser"/> can be had: the tests are that user already, or can become one.</summary>
     public static string? NoOrdinaryUserReason =>
         !OperatingSystem.IsLinux() ? "Needs Linux"
-        : System.Environment.UserName != "root" || FindOnPath("setpriv") is not null ? null
-        : "The tests run as root and setpriv is not installed";
+        : System.Environment.UserName == "root" && FindOnPath("setpriv") is null ? "The tests run as root and setpriv is not installed"
+        : System.Environment.UserName == "root" && !OpenToOthers(AppContext.BaseDirectory) ? "The game's build lies in a folder other users may not enter (a private temporary folder?)"
+        : null;
+
+    // The game started as nobody must reach its own files: every folder above them open to others.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static bool OpenToOthers(string folder)
+    {
+        for (var d = new DirectoryInfo(folder); d is not null; d = d.Parent)
+        {
+            if ((File.GetUnixFileMode(d.FullName) & UnixFileMode.OtherExecute) == 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     public static Result Run(bool window, params string[] args) => Run(new Launch(window), args);
 

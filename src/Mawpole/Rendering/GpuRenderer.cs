@@ -22,8 +22,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly LitShader m_Lit;
     private readonly LitShader m_Instanced;
     private readonly Shader m_Sky;
-    private readonly int m_SkyColor, m_SkyFog, m_SkyRight, m_SkyUp, m_SkyForward, m_SkyTan, m_SkyMoon, m_SkyGlow, m_SkyScreen, m_SkyVignette,
-        m_SkyGrain, m_SkyTime;
+    private readonly int m_SkyEye, m_SkyColor, m_SkyFog, m_SkyMoon, m_SkyGlow, m_SkyScreen, m_SkyVignette, m_SkyGrain, m_SkyTime;
     private readonly VisibleSet m_Visible = new();
     private readonly ParticleRenderer m_Particles = new();
     private readonly OutlinePass m_Outlines = new();
@@ -46,15 +45,12 @@ internal sealed unsafe class GpuRenderer : IDisposable
         m_ByLightsThenDistance = (a, b) => m_InstanceLights[a] != m_InstanceLights[b]
             ? m_InstanceLights[a].CompareTo(m_InstanceLights[b])
             : m_InstanceDistance[a].CompareTo(m_InstanceDistance[b]);
-        m_Lit = new LitShader(ShaderSources.LitVertex, instanced: false);
-        m_Instanced = new LitShader(ShaderSources.InstancedVertex, instanced: true);
+        m_Lit = new LitShader(instanced: false);
+        m_Instanced = new LitShader(instanced: true);
         m_Sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        m_SkyEye = Raylib.GetShaderLocation(m_Sky, "eye");
         m_SkyColor = Raylib.GetShaderLocation(m_Sky, "skyColor");
         m_SkyFog = Raylib.GetShaderLocation(m_Sky, "fogColor");
-        m_SkyRight = Raylib.GetShaderLocation(m_Sky, "camRight");
-        m_SkyUp = Raylib.GetShaderLocation(m_Sky, "camUp");
-        m_SkyForward = Raylib.GetShaderLocation(m_Sky, "camForward");
-        m_SkyTan = Raylib.GetShaderLocation(m_Sky, "tanHalf");
         m_SkyMoon = Raylib.GetShaderLocation(m_Sky, "moonDir");
         m_SkyGlow = Raylib.GetShaderLocation(m_Sky, "moonGlow");
         m_SkyScreen = Raylib.GetShaderLocation(m_Sky, "screenSize");
@@ -111,7 +107,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                         m_Scaled.Begin(viewWidth, viewHeight);
                     }
 
-                    Raylib.ClearBackground(Color.Black);
+                    GlNative.ClearAll(Color.Black);
                     screenCleared = true;
                 }
 
@@ -121,7 +117,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         if (!screenCleared)
         {
-            Raylib.ClearBackground(Color.Black);
+            GlNative.ClearAll(Color.Black);
         }
         else if (scaled)
         {
@@ -141,10 +137,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         {
             case CameraClearFlags.Skybox:
                 // The sky itself is drawn last, at the far plane, so only pixels nothing covers pay for it.
-                Raylib.ClearBackground(GpuResources.ToColor(new Vector4(env.FogColor, 1f)));
+                GlNative.ClearAll(GpuResources.ToColor(new Vector4(env.FogColor, 1f)));
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(GpuResources.ToColor(cam.BackgroundColor));
+                GlNative.ClearAll(GpuResources.ToColor(cam.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -346,18 +342,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
         }
 
-        // The sky only needs directions relative to the camera, so its shader works in the engine's frame.
         var right = Vector3.Transform(Vector3.UnitX, cam.Rotation);
         var up = cam.Up;
         var forward = cam.Forward;
         var tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
         var tanH = tanV * width / height;
+        Raylib.SetShaderValue(m_Sky, m_SkyEye, ToGl(cam.Position), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_Sky, m_SkyColor, env.SkyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_Sky, m_SkyFog, env.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Sky, m_SkyRight, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Sky, m_SkyUp, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Sky, m_SkyForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Sky, m_SkyTan, new Vector2(tanH, tanV), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(m_Sky, m_SkyMoon, Vector3.Normalize(moon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_Sky, m_SkyGlow, env.MoonGlow, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(m_Sky, m_SkyScreen, new Vector2(width, height), ShaderUniformDataType.Vec2);

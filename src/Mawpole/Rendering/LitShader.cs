@@ -22,7 +22,6 @@ internal sealed unsafe class LitShader : IDisposable
         public Vector3 Emission_ = new(-1f);
     }
 
-    private readonly string m_Vertex;
     private readonly bool m_Instanced;
     private readonly Dictionary<int, Program> m_Programs = [];
     private readonly Vector4[] m_LightPos = new Vector4[ShaderSources.MaxLights];
@@ -47,9 +46,8 @@ internal sealed unsafe class LitShader : IDisposable
     private int m_GatheredMask = -1;
     private int m_Lights, m_Directional, m_Spots;
 
-    public LitShader(string vertex, bool instanced)
+    public LitShader(bool instanced)
     {
-        m_Vertex = vertex;
         m_Instanced = instanced;
         Material = Raylib.LoadMaterialDefault();
 
@@ -208,7 +206,8 @@ internal sealed unsafe class LitShader : IDisposable
             return p;
         }
 
-        var shader = Raylib.LoadShaderFromMemory(m_Vertex, ShaderSources.LitFragmentFor(directional, spots, points, lit, post));
+        var shader = Raylib.LoadShaderFromMemory(LitProgramSource.Vertex(m_Instanced, directional, spots, points, lit, post),
+            LitProgramSource.Fragment(directional, spots, points, lit, post));
         if (m_Instanced)
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");

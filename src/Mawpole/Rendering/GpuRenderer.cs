@@ -17,6 +17,9 @@ namespace Mawpole.Rendering;
 internal sealed unsafe class GpuRenderer : IDisposable
 {
     private const int RlQuads = 0x0007;
+
+    /// <summary>Marks far copies in an instance's light bits, above every light's own bit.</summary>
+    private const int FarRun = 1 << 30;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly LitShader m_Lit;
@@ -39,6 +42,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly List<(float Distance, InstanceBatch Batch)> m_Nearest = [];
     private RenderStats m_Stats;
     private bool m_Blending = true;
+    private float m_FarShading = float.PositiveInfinity;
+    private Vector3 m_Eye;
 
     public GpuRenderer()
     {
@@ -158,6 +163,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var lights = CollectLights(list, cam.Frustum(far), cam.CullingMask);
         var screen = new Vector2(width, height);
         var fogDensity = fogged ? env.FogDensity : 0f;
+        m_FarShading = Naive ? float.PositiveInfinity : LitShader.FarShading(fogDensity);
+        m_Eye = eye;
         m_Lit.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);
         m_Instanced.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);
 
@@ -188,7 +195,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
 
             var mesh = !Naive && d.Lod is { } lod && dist > d.LodDistance ? lod : d.Mesh;
-            DrawOne(mesh, d.Material, d.World, Naive ? -1 : LightsReaching(d.Center, d.Radius));
+            DrawOne(mesh, d.Material, d.World, Naive ? -1 : LightsReaching(d.Center, d.Radius), !Naive && dist - d.Radius > m_FarShading);
         }
 
         // Blending back on for what is drawn over the solid world.
@@ -392,7 +399,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
 
             var (mesh, material) = keys[item.NearBatch];
-            DrawOne(mesh, material, item.World, -1);
+            DrawOne(mesh, material, item.World, -1, far: false);
         }
     }
 
@@ -428,8 +435,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
         for (var i = 0; i < n; i++)
         {
             var (center, radius) = Sphere(batch.Mesh, src[i]);
-            m_InstanceLights[i] = LightsReaching(center, radius);
-            m_InstanceDistance[i] = Vector3.DistanceSquared(center, eye);
+            var distance = Vector3.Distance(center, eye);
+
+            // Far copies make a run of their own (the bit above the lights'), drawn after the near ones.
+            m_InstanceLights[i] = LightsReaching(center, radius) | (distance - radius > m_FarShading ? FarRun : 0);
+            m_InstanceDistance[i] = distance * distance;
             m_InstanceOrder[i] = i;
         }
 
@@ -454,6 +464,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 }
 
                 m_Instanced.UseLights(mask);
+                m_Instanced.UseFar((mask & FarRun) != 0);
                 Raylib.DrawMeshInstanced(gpu, m_Instanced.Bind(), all + start, end - start);
                 m_Stats.DrawCalls++;
                 start = end;
@@ -467,14 +478,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world)
     {
         var (center, radius) = Sphere(mesh, world);
-        DrawOne(mesh, material, world, LightsReaching(center, radius));
+        DrawOne(mesh, material, world, LightsReaching(center, radius), Vector3.Distance(center, m_Eye) - radius > m_FarShading);
     }
 
-    private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world, int lights)
+    private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world, int lights, bool far)
     {
         var gpu = Resources.Get(mesh, out var opaque);
         Blend(!(ApplyMaterial(m_Lit, material) && opaque));
         m_Lit.UseLights(lights);
+        m_Lit.UseFar(far);
         Raylib.DrawMesh(gpu, m_Lit.Bind(), ToGl(world));
         m_Stats.Objects++;
         m_Stats.Triangles += mesh.TriangleCount;
@@ -485,8 +497,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private bool ApplyMaterial(LitShader shader, EngineMaterial material)
     {
         var opaque = true;
-        Texture2D? tex = material.mainTexture is { } t ? Resources.Get(t, out opaque) : null;
-        shader.SetMaterial(material.color, tex, material.textureScale, material.emission, material.shader?.IsLit ?? true);
+        var mean = Vector4.One;
+        Texture2D? tex = material.mainTexture is { } t ? Resources.Get(t, out opaque, out mean) : null;
+        shader.SetMaterial(material.color, tex, mean, material.textureScale, material.emission, material.shader?.IsLit ?? true);
         return opaque && GpuResources.ToColor(material.color).A == 255;
     }
 

@@ -10,11 +10,13 @@ namespace Mawpole.Rendering;
 /// a uniform for every pixel lane by lane, which cost more than all the lighting arithmetic.
 /// Each light is written out by name, so no loop or array index is left for the pixels.
 /// Point lights (the fires) still read their uniforms per pixel: few surfaces have one.
+/// A far program leaves the texture out for its average texel: deep in the fog a surface shows a
+/// quarter of itself at most, and its texture's grain less than a step of the picture's colours.
 /// </summary>
 internal static class LitProgramSource
 {
     /// <summary>The vertex stage: plain (model and normal matrix) or instanced (a matrix per copy).</summary>
-    public static string Vertex(bool instanced, int directional, int spots, int points, bool lit, bool post)
+    public static string Vertex(bool instanced, int directional, int spots, int points, bool lit, bool post, bool far = false)
     {
         var s = new StringBuilder();
         s.Append("#version 330\n");
@@ -35,6 +37,7 @@ internal static class LitProgramSource
             uniform vec3 fogColor;
             uniform vec4 colDiffuse;
             uniform vec2 uvScale;
+            uniform vec4 textureMean;
             uniform vec3 ambient;
             uniform vec3 emission;
             uniform vec4 lightPos[8];
@@ -72,10 +75,10 @@ internal static class LitProgramSource
                 fragFog = exp(-fd * fd);
                 fragFogAdd = fogColor * (1.0 - fragFog);
                 fragTexCoord = vertexTexCoord * uvScale;
-                fragColor = vertexColor * colDiffuse;
                 fragEmission = emission;
 
             """);
+        s.Append(far ? "    fragColor = vertexColor * colDiffuse * textureMean;\n" : "    fragColor = vertexColor * colDiffuse;\n");
         if (lit)
         {
             s.Append("    fragNormal = normal;\n    fragAmbient = ambient;\n");
@@ -106,7 +109,7 @@ internal static class LitProgramSource
         return s.ToString();
     }
 
-    public static string Fragment(int directional, int spots, int points, bool lit, bool post)
+    public static string Fragment(int directional, int spots, int points, bool lit, bool post, bool far = false)
     {
         var s = new StringBuilder();
         s.Append("""
@@ -152,10 +155,10 @@ internal static class LitProgramSource
 
             void main()
             {
-                vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
                 vec3 light = vec3(1.0);
 
             """);
+        s.Append(far ? "    vec4 albedo = fragColor;\n" : "    vec4 albedo = texture(texture0, fragTexCoord) * fragColor;\n");
         if (lit)
         {
             s.Append("    vec3 n = normalize(fragNormal);\n    if (!gl_FrontFacing) n = -n;\n    light = fragAmbient;\n    vec3 l;\n    float att;\n");

@@ -68,6 +68,12 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// A colour made darker or lighter by <paramref name="k"/> and left as opaque as it was:
+    /// scaling the whole vector would scale its alpha too and make the surface see-through.
+    /// </summary>
+    public static Vector4 Shade(Vector4 color, float k) => new(color.X * k, color.Y * k, color.Z * k, color.W);
+
+    /// <summary>
     /// A tapered tube along the axis from <paramref name="bottom"/> to <paramref name="top"/>,
     /// open at both ends unless <paramref name="capBottom"/>; a zero top radius makes a cone.
     /// </summary>

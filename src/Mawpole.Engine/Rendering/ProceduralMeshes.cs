@@ -51,7 +51,7 @@ public static class ProceduralMeshes
         var grey = new Vector4(0.17f, 0.15f, 0.13f, 1f);
         var lean = new Vector3(((float)rnd.NextDouble() - 0.5f) * 0.6f, 0f, ((float)rnd.NextDouble() - 0.5f) * 0.6f);
         var top = new Vector3(0f, height, 0f) + lean;
-        b.Frustum(Vector3.Zero, top, height * 0.03f, height * 0.008f, far ? 4 : 7, grey * 0.7f, grey);
+        b.Frustum(Vector3.Zero, top, height * 0.03f, height * 0.008f, far ? 4 : 7, MeshBuilder.Shade(grey, 0.7f), grey);
         var branches = far ? 2 : 6;
         for (var i = 0; i < branches; i++)
         {
@@ -60,7 +60,7 @@ public static class ProceduralMeshes
             var angle = (float)rnd.NextDouble() * MathF.Tau;
             var len = height * (0.18f + ((float)rnd.NextDouble() * 0.15f)) * (1.1f - at);
             var end = start + new Vector3(MathF.Cos(angle) * len, len * 0.6f, MathF.Sin(angle) * len);
-            b.Frustum(start, end, height * 0.01f, height * 0.002f, far ? 3 : 4, grey * 0.8f, grey);
+            b.Frustum(start, end, height * 0.01f, height * 0.002f, far ? 3 : 4, MeshBuilder.Shade(grey, 0.8f), grey);
         }
 
         return b.Build(far ? "DeadTreeFar" : "DeadTree");

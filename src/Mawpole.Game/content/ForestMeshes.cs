@@ -33,7 +33,7 @@ public static class ForestMeshes
         var under = needles * new Vector4(0.5f, 0.5f, 0.5f, 1f);
         var crownFrom = height * (0.32f + ((float)rnd.NextDouble() * 0.1f));
         b.Frustum(new Vector3(0f, -0.3f, 0f), new Vector3(0f, height * 0.93f, 0f), height * 0.019f, height * 0.005f, far ? 4 : 7,
-            s_Bark * 0.75f, s_Bark, twist: 0.15f);
+            MeshBuilder.Shade(s_Bark, 0.75f), s_Bark, twist: 0.15f);
 
         if (!far)
         {
@@ -45,7 +45,7 @@ public static class ForestMeshes
                 var len = height * (0.05f + ((float)rnd.NextDouble() * 0.05f));
                 var start = new Vector3(0f, y, 0f);
                 b.Frustum(start, start + new Vector3(MathF.Cos(a) * len, len * 0.15f, MathF.Sin(a) * len), height * 0.004f, height * 0.001f, 3,
-                    s_Bark * 0.8f, s_Bark * 0.6f);
+                    MeshBuilder.Shade(s_Bark, 0.8f), MeshBuilder.Shade(s_Bark, 0.6f));
             }
         }
 
@@ -78,16 +78,16 @@ public static class ForestMeshes
         var mid = new Vector3(((float)rnd.NextDouble() - 0.5f) * length * 0.3f, radius - sag, 0.05f);
         var left = new Vector3(-half, radius * 1.1f, 0f);
         var right = new Vector3(half, radius * 0.8f, ((float)rnd.NextDouble() - 0.5f) * 0.4f);
-        b.Frustum(left, mid, radius * 1.15f, radius, sides, s_OldBark * 0.8f, s_OldBark);
-        b.Frustum(mid, right, radius, radius * 0.75f, sides, s_OldBark, s_OldBark * 0.9f);
+        b.Frustum(left, mid, radius * 1.15f, radius, sides, MeshBuilder.Shade(s_OldBark, 0.8f), s_OldBark);
+        b.Frustum(mid, right, radius, radius * 0.75f, sides, s_OldBark, MeshBuilder.Shade(s_OldBark, 0.9f));
 
         // The sawn or broken ends, pale where the wood shows.
-        b.Frustum(left, left - new Vector3(0.02f, 0f, 0f), radius * 1.15f, 0f, sides, s_RottenWood, s_RottenWood * 1.3f);
-        b.Frustum(right, right + new Vector3(0.02f, 0f, 0f), radius * 0.75f, 0f, sides, s_RottenWood, s_RottenWood * 1.3f);
+        b.Frustum(left, left - new Vector3(0.02f, 0f, 0f), radius * 1.15f, 0f, sides, s_RottenWood, MeshBuilder.Shade(s_RottenWood, 1.3f));
+        b.Frustum(right, right + new Vector3(0.02f, 0f, 0f), radius * 0.75f, 0f, sides, s_RottenWood, MeshBuilder.Shade(s_RottenWood, 1.3f));
         if (!far)
         {
             var at = Vector3.Lerp(left, right, 0.3f + ((float)rnd.NextDouble() * 0.4f));
-            b.Frustum(at, at + new Vector3(0.3f, radius + 0.6f, -0.4f), radius * 0.3f, radius * 0.08f, 4, s_OldBark, s_OldBark * 0.8f);
+            b.Frustum(at, at + new Vector3(0.3f, radius + 0.6f, -0.4f), radius * 0.3f, radius * 0.08f, 4, s_OldBark, MeshBuilder.Shade(s_OldBark, 0.8f));
         }
 
         return b.Build(far ? "FallenLogFar" : "FallenLog");
@@ -100,8 +100,8 @@ public static class ForestMeshes
         var b = new MeshBuilder();
         var height = radius * (1.2f + ((float)rnd.NextDouble() * 1.2f));
         var sides = far ? 5 : 8;
-        b.Frustum(new Vector3(0f, -0.1f, 0f), new Vector3(0f, height, 0f), radius * 1.3f, radius, sides, s_OldBark * 0.7f, s_OldBark, twist: 0.1f);
-        b.Frustum(new Vector3(0f, height, 0f), new Vector3(0.05f, height + (radius * 0.6f), 0f), radius, 0f, sides, s_RottenWood, s_RottenWood * 0.8f);
+        b.Frustum(new Vector3(0f, -0.1f, 0f), new Vector3(0f, height, 0f), radius * 1.3f, radius, sides, MeshBuilder.Shade(s_OldBark, 0.7f), s_OldBark, twist: 0.1f);
+        b.Frustum(new Vector3(0f, height, 0f), new Vector3(0.05f, height + (radius * 0.6f), 0f), radius, 0f, sides, s_RottenWood, MeshBuilder.Shade(s_RottenWood, 0.8f));
         return b.Build(far ? "StumpFar" : "Stump");
     }
 

@@ -151,6 +151,7 @@ internal sealed class DesktopWindow : IDisposable, IGameHost
     {
         m_Audio?.Dispose();
         Renderer.Dispose();
+        Painter.Dispose();
         Gamma.Dispose();
         Font.Dispose();
         Raylib.CloseWindow();

@@ -2,10 +2,12 @@ using System.Runtime.InteropServices;
 
 namespace Mawpole.Rendering;
 
-/// <summary>The few GL calls the drawing layer does not offer: a depth-only clear, waiting for the picture, a depth and stencil buffer.</summary>
+/// <summary>The few GL calls the drawing layer does not offer: whole clears, a depth-only clear, waiting for the picture, a depth and stencil buffer.</summary>
 internal static unsafe partial class GlNative
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint StencilBufferBit = 0x00000400;
+    private const uint ColorBufferBit = 0x00004000;
     private const uint GlRenderbuffer = 0x8D41;
     private const uint GlFramebuffer = 0x8D40;
     private const uint GlDepth24Stencil8 = 0x88F0;
@@ -21,7 +23,11 @@ internal static unsafe partial class GlNative
     [LibraryImport("libGL.so.1", EntryPoint = "glXGetProcAddressARB")]
     private static partial nint GetProcAddressArb(byte* name);
 
-    /// <summary>Clears depth so an overlay camera (the held rifle) draws over the world.</summary>
+    /// <summary>
+    /// Clears depth (and the stencil with it) so an overlay camera (the held rifle) draws over the
+    /// world. Depth and stencil share their words: clearing one alone makes the software
+    /// rasteriser mask every pixel one by one, clearing both is a plain fill.
+    /// </summary>
     public static void ClearDepth()
     {
         if (s_Missing)
@@ -31,12 +37,33 @@ internal static unsafe partial class GlNative
 
         try
         {
-            Clear(DepthBufferBit);
+            Clear(DepthBufferBit | StencilBufferBit);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             s_Missing = true;
             Engine.Core.Log.Warning("Depth-only clear is not available; overlay cameras draw without it");
+        }
+    }
+
+    /// <summary>Clears colour, depth and stencil at once: the fast fill, where a clear without the stencil masks every pixel.</summary>
+    public static void ClearAll(Raylib_cs.Color color)
+    {
+        if (s_Missing)
+        {
+            Raylib_cs.Raylib.ClearBackground(color);
+            return;
+        }
+
+        try
+        {
+            Raylib_cs.Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+            Clear(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            s_Missing = true;
+            Raylib_cs.Raylib.ClearBackground(color);
         }
     }
 

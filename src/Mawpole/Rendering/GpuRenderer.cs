@@ -17,13 +17,15 @@ namespace Mawpole.Rendering;
 internal sealed unsafe class GpuRenderer : IDisposable
 {
     private const int RlQuads = 0x0007;
+
+    /// <summary>Marks far copies in an instance's light bits, above every light's own bit.</summary>
+    private const int FarRun = 1 << 30;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly LitShader m_Lit;
     private readonly LitShader m_Instanced;
     private readonly Shader m_Sky;
-    private readonly int m_SkyColor, m_SkyFog, m_SkyRight, m_SkyUp, m_SkyForward, m_SkyTan, m_SkyMoon, m_SkyGlow, m_SkyScreen, m_SkyVignette,
-        m_SkyGrain, m_SkyTime;
+    private readonly int m_SkyEye, m_SkyColor, m_SkyFog, m_SkyMoon, m_SkyGlow, m_SkyScreen, m_SkyVignette, m_SkyGrain, m_SkyTime;
     private readonly VisibleSet m_Visible = new();
     private readonly ParticleRenderer m_Particles = new();
     private readonly OutlinePass m_Outlines = new();
@@ -40,21 +42,20 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private readonly List<(float Distance, InstanceBatch Batch)> m_Nearest = [];
     private RenderStats m_Stats;
     private bool m_Blending = true;
+    private float m_FarShading = float.PositiveInfinity;
+    private Vector3 m_Eye;
 
     public GpuRenderer()
     {
         m_ByLightsThenDistance = (a, b) => m_InstanceLights[a] != m_InstanceLights[b]
             ? m_InstanceLights[a].CompareTo(m_InstanceLights[b])
             : m_InstanceDistance[a].CompareTo(m_InstanceDistance[b]);
-        m_Lit = new LitShader(ShaderSources.LitVertex, instanced: false);
-        m_Instanced = new LitShader(ShaderSources.InstancedVertex, instanced: true);
+        m_Lit = new LitShader(instanced: false);
+        m_Instanced = new LitShader(instanced: true);
         m_Sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        m_SkyEye = Raylib.GetShaderLocation(m_Sky, "eye");
         m_SkyColor = Raylib.GetShaderLocation(m_Sky, "skyColor");
         m_SkyFog = Raylib.GetShaderLocation(m_Sky, "fogColor");
-        m_SkyRight = Raylib.GetShaderLocation(m_Sky, "camRight");
-        m_SkyUp = Raylib.GetShaderLocation(m_Sky, "camUp");
-        m_SkyForward = Raylib.GetShaderLocation(m_Sky, "camForward");
-        m_SkyTan = Raylib.GetShaderLocation(m_Sky, "tanHalf");
         m_SkyMoon = Raylib.GetShaderLocation(m_Sky, "moonDir");
         m_SkyGlow = Raylib.GetShaderLocation(m_Sky, "moonGlow");
         m_SkyScreen = Raylib.GetShaderLocation(m_Sky, "screenSize");
@@ -111,7 +112,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                         m_Scaled.Begin(viewWidth, viewHeight);
                     }
 
-                    Raylib.ClearBackground(Color.Black);
+                    GlNative.ClearAll(Color.Black);
                     screenCleared = true;
                 }
 
@@ -121,7 +122,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
         if (!screenCleared)
         {
-            Raylib.ClearBackground(Color.Black);
+            GlNative.ClearAll(Color.Black);
         }
         else if (scaled)
         {
@@ -141,10 +142,10 @@ internal sealed unsafe class GpuRenderer : IDisposable
         {
             case CameraClearFlags.Skybox:
                 // The sky itself is drawn last, at the far plane, so only pixels nothing covers pay for it.
-                Raylib.ClearBackground(GpuResources.ToColor(new Vector4(env.FogColor, 1f)));
+                GlNative.ClearAll(GpuResources.ToColor(new Vector4(env.FogColor, 1f)));
                 break;
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(GpuResources.ToColor(cam.BackgroundColor));
+                GlNative.ClearAll(GpuResources.ToColor(cam.BackgroundColor));
                 break;
             case CameraClearFlags.Depth:
                 Rlgl.DrawRenderBatchActive();
@@ -162,6 +163,8 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var lights = CollectLights(list, cam.Frustum(far), cam.CullingMask);
         var screen = new Vector2(width, height);
         var fogDensity = fogged ? env.FogDensity : 0f;
+        m_FarShading = Naive ? float.PositiveInfinity : LitShader.FarShading(fogDensity);
+        m_Eye = eye;
         m_Lit.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);
         m_Instanced.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);
 
@@ -192,7 +195,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
 
             var mesh = !Naive && d.Lod is { } lod && dist > d.LodDistance ? lod : d.Mesh;
-            DrawOne(mesh, d.Material, d.World, Naive ? -1 : LightsReaching(d.Center, d.Radius));
+            DrawOne(mesh, d.Material, d.World, Naive ? -1 : LightsReaching(d.Center, d.Radius), !Naive && dist - d.Radius > m_FarShading);
         }
 
         // Blending back on for what is drawn over the solid world.
@@ -346,18 +349,14 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
         }
 
-        // The sky only needs directions relative to the camera, so its shader works in the engine's frame.
         var right = Vector3.Transform(Vector3.UnitX, cam.Rotation);
         var up = cam.Up;
         var forward = cam.Forward;
         var tanV = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
         var tanH = tanV * width / height;
+        Raylib.SetShaderValue(m_Sky, m_SkyEye, ToGl(cam.Position), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_Sky, m_SkyColor, env.SkyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_Sky, m_SkyFog, env.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Sky, m_SkyRight, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Sky, m_SkyUp, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Sky, m_SkyForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(m_Sky, m_SkyTan, new Vector2(tanH, tanV), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(m_Sky, m_SkyMoon, Vector3.Normalize(moon), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(m_Sky, m_SkyGlow, env.MoonGlow, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(m_Sky, m_SkyScreen, new Vector2(width, height), ShaderUniformDataType.Vec2);
@@ -400,7 +399,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
             }
 
             var (mesh, material) = keys[item.NearBatch];
-            DrawOne(mesh, material, item.World, -1);
+            DrawOne(mesh, material, item.World, -1, far: false);
         }
     }
 
@@ -436,8 +435,11 @@ internal sealed unsafe class GpuRenderer : IDisposable
         for (var i = 0; i < n; i++)
         {
             var (center, radius) = Sphere(batch.Mesh, src[i]);
-            m_InstanceLights[i] = LightsReaching(center, radius);
-            m_InstanceDistance[i] = Vector3.DistanceSquared(center, eye);
+            var distance = Vector3.Distance(center, eye);
+
+            // Far copies make a run of their own (the bit above the lights'), drawn after the near ones.
+            m_InstanceLights[i] = LightsReaching(center, radius) | (distance - radius > m_FarShading ? FarRun : 0);
+            m_InstanceDistance[i] = distance * distance;
             m_InstanceOrder[i] = i;
         }
 
@@ -462,6 +464,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
                 }
 
                 m_Instanced.UseLights(mask);
+                m_Instanced.UseFar((mask & FarRun) != 0);
                 Raylib.DrawMeshInstanced(gpu, m_Instanced.Bind(), all + start, end - start);
                 m_Stats.DrawCalls++;
                 start = end;
@@ -475,14 +478,15 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world)
     {
         var (center, radius) = Sphere(mesh, world);
-        DrawOne(mesh, material, world, LightsReaching(center, radius));
+        DrawOne(mesh, material, world, LightsReaching(center, radius), Vector3.Distance(center, m_Eye) - radius > m_FarShading);
     }
 
-    private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world, int lights)
+    private void DrawOne(EngineMesh mesh, EngineMaterial material, in Matrix4x4 world, int lights, bool far)
     {
         var gpu = Resources.Get(mesh, out var opaque);
         Blend(!(ApplyMaterial(m_Lit, material) && opaque));
         m_Lit.UseLights(lights);
+        m_Lit.UseFar(far);
         Raylib.DrawMesh(gpu, m_Lit.Bind(), ToGl(world));
         m_Stats.Objects++;
         m_Stats.Triangles += mesh.TriangleCount;
@@ -493,8 +497,9 @@ internal sealed unsafe class GpuRenderer : IDisposable
     private bool ApplyMaterial(LitShader shader, EngineMaterial material)
     {
         var opaque = true;
-        Texture2D? tex = material.mainTexture is { } t ? Resources.Get(t, out opaque) : null;
-        shader.SetMaterial(material.color, tex, material.textureScale, material.emission, material.shader?.IsLit ?? true);
+        var mean = Vector4.One;
+        Texture2D? tex = material.mainTexture is { } t ? Resources.Get(t, out opaque, out mean) : null;
+        shader.SetMaterial(material.color, tex, mean, material.textureScale, material.emission, material.shader?.IsLit ?? true);
         return opaque && GpuResources.ToColor(material.color).A == 255;
     }
 

@@ -22,6 +22,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
         /// <summary>No see-through corner or texel: drawn without blending, which spares reading the picture back.</summary>
         public bool Opaque;
+
+        /// <summary>A texture's average texel (0 to 1 a channel): what it comes to from far enough away.</summary>
+        public Vector4 Mean = Vector4.One;
     }
 
     private readonly Dictionary<EngineMesh, Entry<Mesh>> m_Meshes = new(ReferenceEqualityComparer.Instance);
@@ -142,10 +145,11 @@ internal sealed unsafe class GpuResources : IDisposable
         return m;
     }
 
-    public Texture2D Get(EngineTexture texture) => Get(texture, out _);
+    public Texture2D Get(EngineTexture texture) => Get(texture, out _, out _);
 
     /// <param name="opaque">Whether every texel of the texture is fully opaque.</param>
-    public Texture2D Get(EngineTexture texture, out bool opaque)
+    /// <param name="mean">The texture's average texel, 0 to 1 a channel.</param>
+    public Texture2D Get(EngineTexture texture, out bool opaque, out Vector4 mean)
     {
         if (m_Textures.TryGetValue(texture, out var e))
         {
@@ -159,9 +163,11 @@ internal sealed unsafe class GpuResources : IDisposable
 
                 e.Version = texture.Version;
                 e.Opaque = IsOpaque(texture.Pixels);
+                e.Mean = Mean(texture.Pixels);
             }
 
             opaque = e.Opaque;
+            mean = e.Mean;
             return e.Value;
         }
 
@@ -191,8 +197,24 @@ internal sealed unsafe class GpuResources : IDisposable
 
         Raylib.SetTextureWrap(t, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         opaque = IsOpaque(texture.Pixels);
-        m_Textures[texture] = new Entry<Texture2D> { Value = t, Version = texture.Version, LastUsed = m_Frame, Opaque = opaque };
+        mean = Mean(texture.Pixels);
+        m_Textures[texture] = new Entry<Texture2D> { Value = t, Version = texture.Version, LastUsed = m_Frame, Opaque = opaque, Mean = mean };
         return t;
+    }
+
+    private static Vector4 Mean(byte[] rgba)
+    {
+        long r = 0, g = 0, b = 0, a = 0;
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            r += rgba[i];
+            g += rgba[i + 1];
+            b += rgba[i + 2];
+            a += rgba[i + 3];
+        }
+
+        var n = Math.Max(1, rgba.Length / 4) * 255f;
+        return rgba.Length < 4 ? Vector4.One : new Vector4(r / n, g / n, b / n, a / n);
     }
 
     private static bool IsOpaque(byte[] rgba)

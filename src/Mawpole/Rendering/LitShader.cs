@@ -15,6 +15,8 @@ internal sealed unsafe class LitShader : IDisposable
     private sealed class Program
     {
         public Shader Shader;
+        public int TextureMean;
+        public Vector4 TextureMean_ = new(-1f);
         public int ViewPos, Ambient, LightPos, LightDir, LightColor, LightCone, FogColor, FogDensity, UvScale, Emission, InvScreen, Vignette, Grain, GrainShift;
         public int Frame = -1;
         public int Mask = -1;
@@ -22,7 +24,6 @@ internal sealed unsafe class LitShader : IDisposable
         public Vector3 Emission_ = new(-1f);
     }
 
-    private readonly string m_Vertex;
     private readonly bool m_Instanced;
     private readonly Dictionary<int, Program> m_Programs = [];
     private readonly Vector4[] m_LightPos = new Vector4[ShaderSources.MaxLights];
@@ -41,20 +42,21 @@ internal sealed unsafe class LitShader : IDisposable
     private int m_Mask;
     private bool m_IsLit = true;
     private Vector2 m_UvScale = Vector2.One;
+    private Vector4 m_TextureMean = Vector4.One;
+    private bool m_Far;
     private Vector3 m_Emission;
 
     // The lights of the last mask gathered into slots, and how many of each kind.
     private int m_GatheredMask = -1;
     private int m_Lights, m_Directional, m_Spots;
 
-    public LitShader(string vertex, bool instanced)
+    public LitShader(bool instanced)
     {
-        m_Vertex = vertex;
         m_Instanced = instanced;
         Material = Raylib.LoadMaterialDefault();
 
         // The night's usual set (moon and flashlight) is built now, which also tells whether GLSL works here.
-        var probe = ProgramFor(1, 1, 0, lit: true, post: true);
+        var probe = ProgramFor(1, 1, 0, lit: true, post: true, far: false);
         Material.Shader = probe.Shader;
         IsValid = probe.Shader.Id != 0 && probe.Shader.Id != Rlgl.GetShaderIdDefault();
     }
@@ -97,9 +99,23 @@ internal sealed unsafe class LitShader : IDisposable
     /// </summary>
     public void UseLights(int mask) => m_Mask = mask & ((1 << m_FrameCount) - 1);
 
+    /// <summary>
+    /// Whether the next draw lies wholly beyond <see cref="FarShading"/>: its texture then gives
+    /// way to the texture's average texel, which costs its pixels nothing.
+    /// </summary>
+    public void UseFar(bool far) => m_Far = far;
+
+    /// <summary>
+    /// Where the fog leaves no more than a quarter of a surface showing through it; beyond, its
+    /// texture's grain stays under a step of the picture's colours.
+    /// </summary>
+    public static float FarShading(float fogDensity) => fogDensity > 0f ? MathF.Sqrt(MathF.Log(4f)) / fogDensity : float.PositiveInfinity;
+
     /// <summary>Sets what differs between materials for the next draw.</summary>
-    public void SetMaterial(Vector4 color, Texture2D? texture, Vector2 uvScale, Vector3 emission, bool lit)
+    /// <param name="textureMean">The texture's average texel, which stands in for it on far draws.</param>
+    public void SetMaterial(Vector4 color, Texture2D? texture, Vector4 textureMean, Vector2 uvScale, Vector3 emission, bool lit)
     {
+        m_TextureMean = texture is null ? Vector4.One : textureMean;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = GpuResources.ToColor(color);
         Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? new Texture2D
         {
@@ -123,8 +139,8 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         var p = m_IsLit
-            ? ProgramFor(m_Directional, m_Spots, m_Lights - m_Spots - m_Directional, lit: true, m_Post)
-            : ProgramFor(0, 0, 0, lit: false, m_Post);
+            ? ProgramFor(m_Directional, m_Spots, m_Lights - m_Spots - m_Directional, lit: true, m_Post, m_Far)
+            : ProgramFor(0, 0, 0, lit: false, m_Post, m_Far);
         if (p.Frame != m_FrameStamp)
         {
             p.Frame = m_FrameStamp;
@@ -152,6 +168,12 @@ internal sealed unsafe class LitShader : IDisposable
         {
             Raylib.SetShaderValue(p.Shader, p.UvScale, m_UvScale, ShaderUniformDataType.Vec2);
             p.UvScale_ = m_UvScale;
+        }
+
+        if (m_Far && p.TextureMean_ != m_TextureMean)
+        {
+            Raylib.SetShaderValue(p.Shader, p.TextureMean, m_TextureMean, ShaderUniformDataType.Vec4);
+            p.TextureMean_ = m_TextureMean;
         }
 
         if (p.Emission_ != m_Emission)
@@ -200,15 +222,16 @@ internal sealed unsafe class LitShader : IDisposable
 
     private static float Fract(float x) => x - MathF.Floor(x);
 
-    private Program ProgramFor(int directional, int spots, int points, bool lit, bool post)
+    private Program ProgramFor(int directional, int spots, int points, bool lit, bool post, bool far)
     {
-        var key = (lit ? directional | (spots << 4) | (points << 8) : 0xFFF) | (post ? 1 << 12 : 0);
+        var key = (lit ? directional | (spots << 4) | (points << 8) : 0xFFF) | (post ? 1 << 12 : 0) | (far ? 1 << 13 : 0);
         if (m_Programs.TryGetValue(key, out var p))
         {
             return p;
         }
 
-        var shader = Raylib.LoadShaderFromMemory(m_Vertex, ShaderSources.LitFragmentFor(directional, spots, points, lit, post));
+        var shader = Raylib.LoadShaderFromMemory(LitProgramSource.Vertex(m_Instanced, directional, spots, points, lit, post, far),
+            LitProgramSource.Fragment(directional, spots, points, lit, post, far));
         if (m_Instanced)
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -227,6 +250,7 @@ internal sealed unsafe class LitShader : IDisposable
             FogColor = Loc("fogColor"),
             FogDensity = Loc("fogDensity"),
             UvScale = Loc("uvScale"),
+            TextureMean = Loc("textureMean"),
             Emission = Loc("emission"),
             InvScreen = Loc("invScreen"),
             Vignette = Loc("vignette"),

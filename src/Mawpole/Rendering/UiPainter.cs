@@ -1,22 +1,82 @@
 using System.Numerics;
 using Mawpole.Engine.Rendering;
 using Raylib_cs;
+using Shader = Raylib_cs.Shader;
 
 namespace Mawpole.Rendering;
 
-/// <summary>Paints the frame's 2D commands over the 3D view, in order: rectangles, images with fills, text, camera pictures.</summary>
-internal sealed class UiPainter
+/// <summary>
+/// Paints the frame's 2D commands over the 3D view, in order: rectangles, images with fills, text,
+/// camera pictures. Its own two programs take the colour from the corners alone (the built-in one
+/// reads a colour uniform in every pixel, which the software rasteriser fetches lane by lane), and
+/// plain rectangles skip the texture altogether.
+/// </summary>
+internal sealed class UiPainter : IDisposable
 {
     private const int RlTriangles = 0x0004;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string TexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    private const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     private readonly GpuResources m_Resources;
     private readonly FontText m_Font;
     private readonly List<string> m_Lines = [];
+    private readonly Shader m_Textured;
+    private readonly Shader m_Plain;
+    private uint m_InUse;
 
     public UiPainter(GpuResources resources, FontText font)
     {
         m_Resources = resources;
         m_Font = font;
+        m_Textured = Raylib.LoadShaderFromMemory(Vertex, TexturedFragment);
+        m_Plain = Raylib.LoadShaderFromMemory(Vertex, PlainFragment);
+    }
+
+    /// <summary>The program for what comes next: textured, or plain for a rectangle of one colour.</summary>
+    private void Use(bool textured)
+    {
+        var shader = textured ? m_Textured : m_Plain;
+        if (shader.Id != m_InUse)
+        {
+            Raylib.BeginShaderMode(shader);
+            m_InUse = shader.Id;
+        }
     }
 
     public void Paint(UiDrawList list, int screenWidth, int screenHeight)
@@ -47,19 +107,23 @@ internal sealed class UiPainter
             switch (cmd.Kind)
             {
                 case UiDrawKind.FilledRect:
+                    Use(textured: false);
                     DrawImage(cmd, null, flipY: false);
                     break;
                 case UiDrawKind.Image:
+                    Use(textured: cmd.Texture is not null);
                     DrawImage(cmd, cmd.Texture is { } t ? m_Resources.Get(t) : null, flipY: false);
                     break;
                 case UiDrawKind.RenderTextureImage:
                     if (cmd.RenderTexture is { } rtex && m_Resources.TryGetDrawn(rtex, out var rt))
                     {
+                        Use(textured: true);
                         DrawImage(cmd, rt.Texture, flipY: true);
                     }
 
                     break;
                 case UiDrawKind.Text:
+                    Use(textured: true);
                     DrawText(cmd);
                     break;
             }
@@ -68,6 +132,23 @@ internal sealed class UiPainter
         if (clip is not null)
         {
             Raylib.EndScissorMode();
+        }
+
+        if (m_InUse != 0)
+        {
+            Raylib.EndShaderMode();
+            m_InUse = 0;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in (ReadOnlySpan<Shader>)[m_Textured, m_Plain])
+        {
+            if (s.Id != 0 && s.Id != Rlgl.GetShaderIdDefault())
+            {
+                Raylib.UnloadShader(s);
+            }
         }
     }
 

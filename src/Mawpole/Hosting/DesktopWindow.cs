@@ -129,14 +129,13 @@ internal sealed class DesktopWindow : IDisposable, IGameHost
         RenderScale.InUse = Renderer.Stats.ViewWidth > 0 ? Renderer.Scale : RenderScale.Max;
         Gamma.Apply(Game.ui.GameSettings.Brightness);
         Painter.Paint(list.Ui, w, h);
-        if (auto is not null)
-        {
-            // The software rasteriser draws when asked to finish: the time to here is the frame's work, the wait for the display excluded.
-            Rlgl.DrawRenderBatchActive();
-            GlNative.Finish();
-            LastWorkMs = m_FrameClock.Elapsed.TotalMilliseconds;
-            auto.Next((float)LastWorkMs);
-        }
+        // The software rasteriser draws when asked to finish: the time to here is the frame's work,
+        // the wait for the display excluded. Finishing here also keeps the next frame's setup off
+        // the rasteriser's threads while they draw this one, which costs less of the machine.
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Finish();
+        LastWorkMs = m_FrameClock.Elapsed.TotalMilliseconds;
+        auto?.Next((float)LastWorkMs);
 
         if (beforePresent is not null)
         {

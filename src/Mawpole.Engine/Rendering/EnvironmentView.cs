@@ -13,8 +13,14 @@ public readonly record struct EnvironmentView(
     float Vignette,
     float FilmGrain)
 {
-    public float FogHideDistance =>
-        Fog && FogDensity > 0f ? MathF.Sqrt(MathF.Log(255f)) / FogDensity : float.PositiveInfinity;
+    /// <summary>Distance beyond which fog hides everything (less than 1/255 of a surface shows through).</summary>
+    public float FogHideDistance => FogDistance(1f / 255f);
+
+    /// <summary>How far away the fog leaves <paramref name="share"/> of a surface showing (the fog is exp(-(density x distance)^2)).</summary>
+    public float FogDistance(float share) => Distance(Fog, FogDensity, share);
+
+    internal static float Distance(bool fog, float density, float share) =>
+        fog && density > 0f ? MathF.Sqrt(-MathF.Log(share)) / density : float.PositiveInfinity;
 
     public static EnvironmentView FromSettings() => new(
         RenderSettings.skyColor,

@@ -34,8 +34,7 @@ public static class RenderSettings
     public static float filmGrain { get => W.filmGrain; set => W.filmGrain = value; }
 
     /// <summary>Distance beyond which fog hides everything (less than 1/255 of a surface shows through).</summary>
-    public static float FogHideDistance =>
-        fog && fogDensity > 0f ? MathF.Sqrt(MathF.Log(255f)) / fogDensity : float.PositiveInfinity;
+    public static float FogHideDistance => EnvironmentView.Distance(fog, fogDensity, 1f / 255f);
 
     public static void Reset()
     {

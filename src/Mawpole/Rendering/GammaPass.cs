@@ -31,7 +31,7 @@ internal sealed unsafe partial class GammaPass : IDisposable
 
     public GammaPass()
     {
-        m_Shader = Raylib.LoadShaderFromMemory(ShaderSources.ScreenCopyVertex, Fragment);
+        m_Shader = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, Fragment);
         m_GammaLoc = Raylib.GetShaderLocation(m_Shader, "gamma");
     }
 

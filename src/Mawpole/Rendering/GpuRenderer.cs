@@ -20,6 +20,13 @@ internal sealed unsafe class GpuRenderer : IDisposable
 
     /// <summary>Marks far copies in an instance's light bits, above every light's own bit.</summary>
     private const int FarRun = 1 << 30;
+
+    /// <summary>
+    /// The share of a surface the fog leaves showing at the distance from which its texture gives
+    /// way to its average texel: a quarter, where the texture's grain stays under a step of the
+    /// picture's colours.
+    /// </summary>
+    private const float FarShare = 0.25f;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly LitShader m_Lit;
@@ -163,7 +170,7 @@ internal sealed unsafe class GpuRenderer : IDisposable
         var lights = CollectLights(list, cam.Frustum(far), cam.CullingMask);
         var screen = new Vector2(width, height);
         var fogDensity = fogged ? env.FogDensity : 0f;
-        m_FarShading = Naive ? float.PositiveInfinity : LitShader.FarShading(fogDensity);
+        m_FarShading = Naive || !fogged ? float.PositiveInfinity : env.FogDistance(FarShare);
         m_Eye = eye;
         m_Lit.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);
         m_Instanced.SetFrame(ToGl(eye), env.Ambient, lights, env.FogColor, fogDensity, screen, vignette, grain, time);

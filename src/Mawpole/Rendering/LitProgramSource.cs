@@ -128,14 +128,7 @@ internal static class LitProgramSource
             s.Append("uniform vec4 lightPos[8];\nuniform vec4 lightDir[8];\nuniform vec4 lightColor[8];\n");
         }
 
-        s.Append("""
-            out vec4 finalColor;
-
-            // Interleaved gradient noise: cheap per-pixel grain.
-            float hash(vec2 p)
-            {
-                return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
-            }
+        s.Append("out vec4 finalColor;\n").Append(ShaderSources.GrainHash).Append("""
 
             // Wrapped diffuse keeps the unlit side of a trunk from going flat black.
             float wrapped(vec3 n, vec3 l)

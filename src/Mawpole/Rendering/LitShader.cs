@@ -100,16 +100,11 @@ internal sealed unsafe class LitShader : IDisposable
     public void UseLights(int mask) => m_Mask = mask & ((1 << m_FrameCount) - 1);
 
     /// <summary>
-    /// Whether the next draw lies wholly beyond <see cref="FarShading"/>: its texture then gives
-    /// way to the texture's average texel, which costs its pixels nothing.
+    /// Whether the next draw lies wholly where the fog leaves little of it (see
+    /// <see cref="GpuRenderer"/>): its texture then gives way to the texture's average texel,
+    /// which costs its pixels nothing.
     /// </summary>
     public void UseFar(bool far) => m_Far = far;
-
-    /// <summary>
-    /// Where the fog leaves no more than a quarter of a surface showing through it; beyond, its
-    /// texture's grain stays under a step of the picture's colours.
-    /// </summary>
-    public static float FarShading(float fogDensity) => fogDensity > 0f ? MathF.Sqrt(MathF.Log(4f)) / fogDensity : float.PositiveInfinity;
 
     /// <summary>Sets what differs between materials for the next draw.</summary>
     /// <param name="textureMean">The texture's average texel, which stands in for it on far draws.</param>

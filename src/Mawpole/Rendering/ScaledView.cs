@@ -19,13 +19,7 @@ internal sealed unsafe class ScaledView : IDisposable
         uniform float grain;
         uniform float time;
         out vec4 finalColor;
-
-        // The same grain as the lit surfaces'.
-        float hash(vec2 p)
-        {
-            return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
-        }
-
+        """ + ShaderSources.GrainHash + """
         void main()
         {
             vec3 color = texture(texture0, fragTexCoord).rgb;
@@ -43,7 +37,7 @@ internal sealed unsafe class ScaledView : IDisposable
 
     public ScaledView()
     {
-        m_Shader = Raylib.LoadShaderFromMemory(ShaderSources.ScreenCopyVertex, Fragment);
+        m_Shader = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, Fragment);
         m_Screen = Raylib.GetShaderLocation(m_Shader, "screenSize");
         m_Vignette = Raylib.GetShaderLocation(m_Shader, "vignette");
         m_Grain = Raylib.GetShaderLocation(m_Shader, "grain");

@@ -8,16 +8,22 @@ internal static class ShaderSources
 {
     public const int MaxLights = 8;
 
-    /// <summary>For passes that draw a finished picture back over the window as one textured quad.</summary>
-    public const string ScreenCopyVertex = """
+    /// <summary>
+    /// For what is drawn flat onto the window: a finished picture copied back as one textured quad,
+    /// and the HUD, which takes its colour from the corners.
+    /// </summary>
+    public const string ScreenVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
+        out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -59,6 +65,20 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The film grain's noise as a GLSL function, one for every program that lays grain on (the
+    /// surfaces, the sky, the scaled view), so the grain matches wherever it is drawn.
+    /// </summary>
+    public const string GrainHash = """
+
+        // Interleaved gradient noise: cheap per-pixel grain.
+        float hash(vec2 p)
+        {
+            return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
+        }
+
+        """;
+
     public const string SkyFragment = """
         #version 330
         in vec3 skyDir;
@@ -68,13 +88,7 @@ internal static class ShaderSources
         flat in vec4 post;
         flat in vec2 grainShift;
         out vec4 finalColor;
-
-        // Interleaved gradient noise: cheap per-pixel grain.
-        float hash(vec2 p)
-        {
-            return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715))));
-        }
-
+        """ + GrainHash + """
         void main()
         {
             vec3 dir = normalize(skyDir);

@@ -15,22 +15,6 @@ internal sealed class UiPainter : IDisposable
 {
     private const int RlTriangles = 0x0004;
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string TexturedFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -64,8 +48,8 @@ internal sealed class UiPainter : IDisposable
     {
         m_Resources = resources;
         m_Font = font;
-        m_Textured = Raylib.LoadShaderFromMemory(Vertex, TexturedFragment);
-        m_Plain = Raylib.LoadShaderFromMemory(Vertex, PlainFragment);
+        m_Textured = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, TexturedFragment);
+        m_Plain = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, PlainFragment);
     }
 
     /// <summary>The program for what comes next: textured, or plain for a rectangle of one colour.</summary>

@@ -27,6 +27,16 @@ public sealed class RetryTests(ITestOutputHelper output)
 
     private static UIManager Ui => UIManager.Instance!;
 
+    /// <summary>The night as it stands now is the checkpoint's: the same story and items, the player where and as they stood. Returns the night now.</summary>
+    private static Checkpoint AssertBackAt(Checkpoint saved)
+    {
+        var now = Checkpoint.Take(saved.Turn);
+        Assert.Equal(saved with { PlayerPosition = default, PlayerYaw = 0f }, now with { PlayerPosition = default, PlayerYaw = 0f });
+        Assert.InRange(Vector2.Distance(PlaythroughBot.Flat(saved.PlayerPosition), PlaythroughBot.Flat(now.PlayerPosition)), 0f, 0.3f);
+        Assert.InRange(MathF.Abs(MathX.DeltaAngle(saved.PlayerYaw, now.PlayerYaw)), 0f, 1f);
+        return now;
+    }
+
     /// <summary>
     /// To the body (a checkpoint), through the blast (another), then a shot wasted into the trees
     /// while the monster comes, and the blow; TRY AGAIN puts back the night of the blast: the
@@ -59,10 +69,7 @@ public sealed class RetryTests(ITestOutputHelper output)
         Assert.Equal(1f, Time.timeScale);
 
         host.RunSeconds(1f);
-        var now = Checkpoint.Take(atBlast.Turn);
-        Assert.Equal(atBlast with { PlayerPosition = default, PlayerYaw = 0f }, now with { PlayerPosition = default, PlayerYaw = 0f });
-        Assert.InRange(Vector2.Distance(PlaythroughBot.Flat(atBlast.PlayerPosition), PlaythroughBot.Flat(now.PlayerPosition)), 0f, 0.3f);
-        Assert.InRange(MathF.Abs(MathX.DeltaAngle(atBlast.PlayerYaw, now.PlayerYaw)), 0f, 1f);
+        var now = AssertBackAt(atBlast);
         Assert.NotNull(SceneObject.FindObjectOfType<PickupKey>());
 
         // Out on its patrol, not on the player: it walks, far off, and nothing strikes.
@@ -136,10 +143,7 @@ public sealed class RetryTests(ITestOutputHelper output)
         Assert.True(host.RunUntil(() => UIManager.Instance is { canOpenMenu: true } && GamePlayHandler.Instance!.firstPerson.CanControl, RetryBudget));
         host.RunSeconds(1f);
 
-        var now = Checkpoint.Take(at.Turn);
-        Assert.Equal(at with { PlayerPosition = default, PlayerYaw = 0f }, now with { PlayerPosition = default, PlayerYaw = 0f });
-        Assert.InRange(Vector2.Distance(PlaythroughBot.Flat(at.PlayerPosition), PlaythroughBot.Flat(now.PlayerPosition)), 0f, 0.3f);
-        Assert.InRange(MathF.Abs(MathX.DeltaAngle(at.PlayerYaw, now.PlayerYaw)), 0f, 1f);
+        var now = AssertBackAt(at);
         Assert.Null(SceneObject.FindObjectOfType<ChestUnlock>());
         Assert.Equal(at.AxeTaken, SceneObject.FindObjectOfType<PickupAxe>() is null);
         Assert.NotNull(SceneObject.FindObjectOfType<PickupOars>());

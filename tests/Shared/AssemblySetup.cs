@@ -1,9 +1,10 @@
 using System.Runtime.CompilerServices;
 
-// Tests run side by side: each builds its own engine, and an engine is a world of its own
-// (clocks, scenes, input, log, preferences, the game's managers), so nothing one test does is seen by another.
+// Compiled into the engine's and the game's test assemblies. Tests run side by side: each builds its own
+// engine, and an engine is a world of its own (clocks, scenes, input, log, preferences, the game's
+// managers), so nothing one test does is seen by another.
 
-namespace Mawpole.Game.Tests;
+namespace Mawpole.Tests;
 
 internal static class AssemblySetup
 {
